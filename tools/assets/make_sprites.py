@@ -675,7 +675,7 @@ def kit_icon_video(p):
     p.paint(p.poly([(40, 32), (66, 48), (40, 64)]), WHITE)
 
 
-@sprite("Kit/bar_frame", 256, 40, "Progress bar frame: a dark rounded trough with a light rim (9-slice).", border=(20, 20, 20, 20))
+@sprite("Kit/bar_frame", 256, 40, "Progress bar frame: a dark rounded trough with a light rim (9-slice).", border=(20, 16, 20, 16))
 def kit_bar_frame(p):
     m = p.rrect(3, 3, 253, 37, 17)
     p.paint(p.grow(m, 2), INK)
@@ -691,7 +691,7 @@ for _cname, _col in BAR_FILLS.items():
         p.paint(mul(m, p.rrect(0, 18, 248, 32, 0)), dark(col, 0.2))
         p.paint(mul(m, p.rrect(8, 5, 240, 12, 4)), light(col, 0.5), 200)
     register(f"Kit/bar_fill_{_cname}", 248, 32, f"Progress bar fill, {_cname}, with a light stripe along the top (9-slice).",
-             _bar, border=(16, 16, 16, 16))
+             _bar, border=(16, 12, 16, 12))
 
 
 @sprite("Kit/slot_round", 128, 128, "Round slot frame: a gold ring around a dark hollow (the centre is see-through).")
@@ -720,7 +720,7 @@ def kit_white_round(p):
     p.paint(p.rrect(1, 1, 63, 63, 20), WHITE)
 
 
-@sprite("Kit/tip_bg", 400, 72, "Floating tip background: a translucent dark pill (9-slice).", border=(36, 36, 36, 36))
+@sprite("Kit/tip_bg", 400, 72, "Floating tip background: a translucent dark pill (9-slice).", border=(36, 30, 36, 30))
 def kit_tip_bg(p):
     m = p.rrect(2, 2, 398, 70, 34)
     p.paint(m, (24, 20, 40), 190)
