@@ -52,17 +52,22 @@ static class LevelCurve
 
     /// <summary>Experience that makes one level up per won floor: about 70 % of the next threshold,
     /// three fifths of it from rams (about 1.5 kills per piece), two fifths from the bosses.</summary>
+    /// <remarks>Never lower than on the floor before: a kill should not feel worth less further on,
+    /// even where a longer floor spreads the same share over more pieces.</remarks>
     public static int RamExp(int k)
     {
         int h = ExpectedHeroLevel(k);
         double share = 0.6 * 0.7 * 32 * h * h;
-        return Math.Max(4, (int)Math.Round(share / (1.5 * Stages(k) * WayNum(k)), MidpointRounding.AwayFromZero));
+        int exp = Math.Max(4, (int)Math.Round(share / (1.5 * Stages(k) * WayNum(k)), MidpointRounding.AwayFromZero));
+        return k == 1 ? exp : Math.Max(exp, RamExp(k - 1));
     }
 
+    /// <remarks>Never lower than on the floor before, for the same reason as <see cref="RamExp"/>.</remarks>
     public static int BossExp(int k)
     {
         int h = ExpectedHeroLevel(k);
-        return Math.Max(10, (int)Math.Round(0.4 * 0.7 * 32 * h * h / Stages(k), MidpointRounding.AwayFromZero));
+        int exp = Math.Max(10, (int)Math.Round(0.4 * 0.7 * 32 * h * h / Stages(k), MidpointRounding.AwayFromZero));
+        return k == 1 ? exp : Math.Max(exp, BossExp(k - 1));
     }
 
     public static int WinGold(int k) => 100 + 70 * k;
