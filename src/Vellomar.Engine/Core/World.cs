@@ -40,6 +40,7 @@ public sealed class World
     }
 
     public GameClock Clock { get; }
+    public RenderGlobals RenderGlobals { get; } = new();
     public RoutineScheduler Routines { get; }
     public TweenScheduler Tweens { get; }
     public Log Log { get; }
