@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Vellomar.Engine;
+
+/// <summary>Deep copy of an object tree. Component fields are copied from the original into a freshly
+/// constructed instance; references to objects, transforms and components inside the copied tree are
+/// remapped to the copies (also inside lists and arrays); collections are copied, not shared.</summary>
+internal static class ObjectCopier
+{
+    enum FieldKind : byte { Plain, Ref, RefArray, RefList, Array, Collection }
+
+    readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind);
+
+    static readonly Dictionary<Type, FieldPlan[]> Plans = new();
+
+    internal static SceneObject Copy(World world, SceneObject original, Transform? parent, bool keepWorld)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component from, Component to)>();
+        var root = CopyTree(world, original, parent, map, pairs);
+        if (parent == null || keepWorld)
+        {
+            root.Transform.WorldPosition = original.Transform.WorldPosition;
+            root.Transform.WorldRotation = original.Transform.WorldRotation;
+        }
+        root.Name = original.Name + "(Clone)";
+        foreach (var (from, to) in pairs) CopyFields(from, to, map);
+        foreach (var (from, to) in pairs) to.OnCopied(from);
+        return root;
+    }
+
+    static SceneObject CopyTree(World world, SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var o = world.CreateObject(src.Name, parent);
+        o.CachedActive = false;
+        o.SetActiveSelfRaw(src.ActiveSelf);
+        o.Tag = src.Tag;
+        o.Layer = src.Layer;
+        o.Transform.CopyLocalFrom(src.Transform);
+        map[src] = o;
+        map[src.Transform] = o.Transform;
+        for (int i = 0; i < src.ComponentList.Count; i++)
+        {
+            var c = src.ComponentList[i];
+            if (c.IsRemoved) continue;
+            Component copy;
+            try { copy = (Component)Activator.CreateInstance(c.GetType())!; }
+            catch (MissingMethodException) { throw new InvalidOperationException($"{c.GetType().Name} on '{src.Name}' cannot be copied: it needs a parameterless constructor"); }
+            copy.Attach(o);
+            copy.Enabled = c.Enabled;
+            o.ComponentList.Add(copy);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        for (int i = 0; i < src.Transform.ChildCount; i++)
+        {
+            var child = src.Transform.GetChild(i).Owner;
+            if (!child.IsDestroyed) CopyTree(world, child, o.Transform, map, pairs);
+        }
+        return o;
+    }
+
+    static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        foreach (var plan in PlanFor(from.GetType()))
+        {
+            var value = plan.Field.GetValue(from);
+            if (value == null) { plan.Field.SetValue(to, null); continue; }
+            plan.Field.SetValue(to, plan.Kind switch
+            {
+                FieldKind.Ref => Remap(value, map),
+                FieldKind.RefArray => RemapArray((Array)value, map),
+                FieldKind.RefList => RemapList((IList)value, map),
+                FieldKind.Array => ((Array)value).Clone(),
+                FieldKind.Collection => Activator.CreateInstance(value.GetType(), value),
+                _ => value,
+            });
+        }
+    }
+
+    static object Remap(object value, Dictionary<object, object> map) => map.TryGetValue(value, out var m) ? m : value;
+
+    static Array RemapArray(Array src, Dictionary<object, object> map)
+    {
+        var copy = (Array)src.Clone();
+        for (int i = 0; i < copy.Length; i++)
+        {
+            var v = copy.GetValue(i);
+            if (v != null) copy.SetValue(Remap(v, map), i);
+        }
+        return copy;
+    }
+
+    static IList RemapList(IList src, Dictionary<object, object> map)
+    {
+        var copy = (IList)Activator.CreateInstance(src.GetType(), src.Count)!;
+        foreach (var v in src) copy.Add(v == null ? null : Remap(v, map));
+        return copy;
+    }
+
+    static bool IsSceneRef(Type t) => t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)
+        || (t.IsInterface);
+
+    static FieldPlan[] PlanFor(Type type)
+    {
+        lock (Plans)
+        {
+            if (Plans.TryGetValue(type, out var plan)) return plan;
+            var list = new List<FieldPlan>();
+            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsDefined(typeof(NotCopiedAttribute))) continue;
+                    var ft = f.FieldType;
+                    FieldKind kind;
+                    if (ft.IsValueType || ft == typeof(string) || typeof(Delegate).IsAssignableFrom(ft)) kind = FieldKind.Plain;
+                    else if (IsSceneRef(ft) || ft == typeof(object)) kind = FieldKind.Ref;
+                    else if (ft.IsArray) kind = IsSceneRef(ft.GetElementType()!) || ft.GetElementType() == typeof(object) ? FieldKind.RefArray : FieldKind.Array;
+                    else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
+                        kind = IsSceneRef(ft.GetGenericArguments()[0]) ? FieldKind.RefList : FieldKind.Collection;
+                    else if (ft.IsGenericType && (ft.GetGenericTypeDefinition() == typeof(Dictionary<,>) || ft.GetGenericTypeDefinition() == typeof(HashSet<>)
+                             || ft.GetGenericTypeDefinition() == typeof(Queue<>)))
+                        kind = FieldKind.Collection;
+                    else kind = FieldKind.Plain;
+                    list.Add(new FieldPlan(f, kind));
+                }
+            }
+            plan = list.ToArray();
+            Plans[type] = plan;
+            return plan;
+        }
+    }
+}

@@ -1,0 +1,109 @@
+namespace Vellomar.Engine;
+
+/// <summary>Steps timed routines once a frame, after the per-frame callbacks.</summary>
+public sealed class RoutineScheduler
+{
+    readonly World _world;
+    readonly List<Routine> _running = new();
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int Count => _running.Count;
+
+    internal Routine Start(Component owner, IEnumerator<Wait> body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine();
+        if (!owner.IsAlive() || !owner.Object.ActiveInHierarchy)
+        {
+            _world.ReportError($"routine not started: '{(owner.OwnerOrNull?.Name ?? "?")}' is inactive or destroyed ({owner.GetType().Name})");
+            return routine;
+        }
+        routine.Owner = owner;
+        routine.IsRunning = true;
+        routine.Frames.Push(body);
+        (owner.OwnedRoutines ??= new List<Routine>(2)).Add(routine);
+        _running.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    /// <summary>Steps the routine's innermost body until it yields something to wait for.</summary>
+    void Advance(Routine r)
+    {
+        r.LastStepFrame = _world.Clock.FrameCount;
+        while (r.IsRunning && r.Frames.Count > 0)
+        {
+            var body = r.Frames.Peek();
+            bool more;
+            try { more = body.MoveNext(); }
+            catch (Exception e)
+            {
+                _world.ReportException(e);
+                r.Stop();
+                return;
+            }
+            if (!r.IsRunning) return;
+            if (!more)
+            {
+                r.Frames.Pop().Dispose();
+                continue;
+            }
+            var w = body.Current;
+            if (w.Kind == Wait.WaitKind.Routine)
+            {
+                r.Frames.Push(w.Nested!);
+                continue;
+            }
+            r.Current = w;
+            r.ResumeAt = w.Kind switch
+            {
+                Wait.WaitKind.Seconds => _world.Clock.TimeAsDouble + w.Amount,
+                Wait.WaitKind.RealSeconds => _world.Clock.RealTimeAsDouble + w.Amount,
+                _ => 0,
+            };
+            return;
+        }
+        if (r.IsRunning) r.Stop();
+    }
+
+    internal void Step()
+    {
+        int frame = _world.Clock.FrameCount;
+        // Routines started during this pass wait for the next frame (their first step already ran).
+        int count = _running.Count;
+        for (int i = 0; i < count && i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (!r.IsRunning || r.LastStepFrame == frame) continue;
+            if (r.Owner == null || !r.Owner.IsAlive() || !r.Owner.Object.ActiveInHierarchy) { r.Stop(); continue; }
+            bool ready = r.Current.Kind switch
+            {
+                Wait.WaitKind.Frame => true,
+                Wait.WaitKind.Seconds => _world.Clock.TimeAsDouble >= r.ResumeAt - 1e-7,
+                Wait.WaitKind.RealSeconds => _world.Clock.RealTimeAsDouble >= r.ResumeAt - 1e-7,
+                Wait.WaitKind.Until => SafeCondition(r),
+                _ => true,
+            };
+            if (ready) Advance(r);
+        }
+        int w = 0;
+        for (int i = 0; i < _running.Count; i++)
+            if (_running[i].IsRunning) _running[w++] = _running[i];
+        if (w < _running.Count) _running.RemoveRange(w, _running.Count - w);
+    }
+
+    bool SafeCondition(Routine r)
+    {
+        try { return r.Current.Condition!(); }
+        catch (Exception e) { _world.ReportException(e); r.Stop(); return false; }
+    }
+
+    /// <summary>Stops every routine owned by a component (its object was deactivated or destroyed).</summary>
+    internal static void StopOwnedBy(Component c)
+    {
+        var list = c.OwnedRoutines;
+        if (list == null) return;
+        for (int i = list.Count - 1; i >= 0; i--) list[i].Stop();
+    }
+}

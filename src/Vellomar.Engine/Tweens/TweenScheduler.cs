@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace Vellomar.Engine;
+
+/// <summary>Makes and advances tweens; the frame loop steps it after the timed routines.
+/// A tween made during a frame first advances on the next frame, so its duration counts from its creation.</summary>
+public sealed class TweenScheduler
+{
+    readonly World _world;
+    readonly List<Tween> _active = new();
+    readonly Random _cosmetic;
+
+    internal TweenScheduler(World world, int seed)
+    {
+        _world = world;
+        _cosmetic = new Random(seed);
+    }
+
+    public int Count => _active.Count;
+
+    Tween Make(Tween.Channel kind, float duration)
+    {
+        if (float.IsNaN(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween duration cannot be negative");
+        var t = new Tween { Kind = kind, Duration = duration, Alive = true, CreatedFrame = _world.Clock.FrameCount };
+        _active.Add(t);
+        return t;
+    }
+
+    Tween MakeOn(Tween.Channel kind, Transform target, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        target.Owner.ThrowIfDestroyed();
+        var t = Make(kind, duration);
+        t.TargetTransform = target;
+        return t;
+    }
+
+    /// <summary>A tween that only measures time; its completion is the point.</summary>
+    public Tween Timer(float seconds, Action? onComplete = null)
+    {
+        var t = Make(Tween.Channel.None, seconds);
+        if (onComplete != null) t.OnComplete(onComplete);
+        return t;
+    }
+
+    public Tween Float(float from, float to, float duration, Action<float>? setter = null)
+    {
+        var t = Make(Tween.Channel.Float, duration);
+        t.FromF = from; t.ToF = to; t.FromGiven = true; t.SetFloat = setter;
+        return t;
+    }
+
+    /// <summary>Any vector property: the start value is read when the tween begins (after its delay).</summary>
+    public Tween Vector(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
+    {
+        var t = Make(Tween.Channel.Vector, duration);
+        t.GetVector = getter ?? throw new ArgumentNullException(nameof(getter));
+        t.SetVector = setter ?? throw new ArgumentNullException(nameof(setter));
+        t.To3 = to;
+        return t;
+    }
+
+    public Tween Move(Transform target, Vector3 worldTo, float duration) { var t = MakeOn(Tween.Channel.Position, target, duration); t.To3 = worldTo; return t; }
+    public Tween MoveLocal(Transform target, Vector3 to, float duration) { var t = MakeOn(Tween.Channel.LocalPosition, target, duration); t.To3 = to; return t; }
+    public Tween MoveLocalX(Transform target, float x, float duration) { var t = MakeOn(Tween.Channel.LocalX, target, duration); t.To3 = new Vector3(x, 0, 0); return t; }
+    public Tween MoveLocalY(Transform target, float y, float duration) { var t = MakeOn(Tween.Channel.LocalY, target, duration); t.To3 = new Vector3(0, y, 0); return t; }
+    public Tween MoveLocalZ(Transform target, float z, float duration) { var t = MakeOn(Tween.Channel.LocalZ, target, duration); t.To3 = new Vector3(0, 0, z); return t; }
+    public Tween Scale(Transform target, Vector3 to, float duration) { var t = MakeOn(Tween.Channel.LocalScale, target, duration); t.To3 = to; return t; }
+    public Tween Scale(Transform target, float uniform, float duration) => Scale(target, new Vector3(uniform), duration);
+
+    /// <summary>Shakes the local position around where it was when the shake began, and ends exactly there.
+    /// <paramref name="vibrato"/> kicks per second; <paramref name="randomness"/> in degrees (0..180).</summary>
+    public Tween ShakePosition(Transform target, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true)
+    {
+        var t = MakeOn(Tween.Channel.ShakePosition, target, duration);
+        SetShake(t, strength, vibrato, randomness, fadeOut);
+        t.Snap = snapping;
+        return t;
+    }
+
+    /// <summary>Shakes the local rotation (strength in degrees per axis) and ends at the starting rotation.</summary>
+    public Tween ShakeRotation(Transform target, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    {
+        var t = MakeOn(Tween.Channel.ShakeRotation, target, duration);
+        SetShake(t, strength, vibrato, randomness, fadeOut);
+        return t;
+    }
+
+    static void SetShake(Tween t, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
+        t.ShakeStrength = strength;
+        t.ShakeVibrato = Math.Max(1, vibrato);
+        t.ShakeRandomness = Math.Clamp(randomness, 0f, 180f);
+        t.ShakeFadeOut = fadeOut;
+    }
+
+    /// <summary>Kills every tween acting on the transform (or tied to its object).</summary>
+    public int KillOn(Transform target, bool complete = false)
+    {
+        int n = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (t.Alive && (t.TargetTransform == target || t.TargetObject == target.Owner)) { t.Kill(complete); n++; }
+        }
+        return n;
+    }
+
+    internal void Step()
+    {
+        var clock = _world.Clock;
+        int frame = clock.FrameCount;
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _active[i];
+            if (!t.Alive || t.CreatedFrame == frame) continue;
+            if (t.TargetGone) { t.Alive = false; continue; }
+            try { t.Advance(t.IsRealTime ? clock.UnscaledDeltaTime : clock.DeltaTime, _cosmetic); }
+            catch (Exception e)
+            {
+                t.Alive = false;
+                _world.ReportException(e);
+            }
+        }
+        int w = 0;
+        for (int i = 0; i < _active.Count; i++)
+            if (_active[i].Alive) _active[w++] = _active[i];
+        if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
+    }
+}

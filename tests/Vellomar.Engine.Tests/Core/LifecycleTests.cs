@@ -1,0 +1,196 @@
+using System.Numerics;
+using Vellomar.Engine;
+
+namespace Vellomar.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    // A plain class, so copies share it (lists are copied with their component).
+    sealed class Journal
+    {
+        readonly List<string> _lines = new();
+        public void Add(string s) => _lines.Add(s);
+        public void Clear() => _lines.Clear();
+        public IReadOnlyList<string> Lines => _lines;
+    }
+
+    sealed class Recorder : Component, IFrameUpdate
+    {
+        public Journal? Log;
+        public string Label = "";
+        protected internal override void OnCreated() => Log!.Add(Label + ":created");
+        protected internal override void OnEnabled() => Log!.Add(Label + ":enabled");
+        protected internal override void OnFirstActive() => Log!.Add(Label + ":first");
+        protected internal override void OnDisabled() => Log!.Add(Label + ":disabled");
+        protected internal override void OnDestroyed() => Log!.Add(Label + ":destroyed");
+        public void OnFrame() => Log!.Add(Label + ":frame");
+    }
+
+    [CreationOrder(-10)]
+    sealed class EarlyManager : Component
+    {
+        public Journal? Log;
+        protected internal override void OnCreated() => Log!.Add("manager");
+    }
+
+    sealed class LateUser : Component
+    {
+        public Journal? Log;
+        protected internal override void OnCreated() => Log!.Add("user");
+    }
+
+    static Recorder Add(SceneObject o, Journal log, string label)
+    {
+        var r = new Recorder { Log = log, Label = label };
+        o.AddComponent(r);
+        return r;
+    }
+
+    [Fact]
+    public void Callbacks_run_in_documented_order_including_a_copy_made_inactive_and_activated_later()
+    {
+        var world = new World();
+        var log = new Journal();
+        var template = world.CreateTemplate("T");
+        Add(template, log, "t");
+        Assert.Empty(log.Lines); // templates never run
+
+        var copy = world.Instantiate(template);
+        Assert.Equal(new[] { "t:created", "t:enabled" }, log.Lines);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "t:created", "t:enabled", "t:first", "t:frame" }, log.Lines);
+
+        log.Clear();
+        var inactiveTemplate = world.CreateTemplate("U");
+        inactiveTemplate.SetActive(false);
+        Add(inactiveTemplate, log, "u");
+        var dormant = world.Instantiate(inactiveTemplate);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "t:frame" }, log.Lines);
+
+        log.Clear();
+        dormant.SetActive(true);
+        Assert.Equal(new[] { "u:created", "u:enabled" }, log.Lines);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "u:created", "u:enabled", "u:first", "t:frame", "u:frame" }, log.Lines);
+
+        log.Clear();
+        dormant.SetActive(false);
+        world.Destroy(copy);
+        Assert.Equal(new[] { "u:disabled" }, log.Lines);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "u:disabled", "t:frame", "t:disabled", "t:destroyed" }, log.Lines);
+        Assert.True(copy.IsDestroyed);
+        Assert.Null(world.FindObject("T(Clone)"));
+    }
+
+    [Fact]
+    public void Creation_order_puts_managers_first_within_a_batch()
+    {
+        var world = new World();
+        var log = new Journal();
+        var root = world.CreateTemplate("scene");
+        root.AddComponent(new LateUser { Log = log });
+        world.CreateObject("child", root.Transform).AddComponent(new EarlyManager { Log = log });
+        world.Instantiate(root);
+        Assert.Equal(new[] { "manager", "user" }, log.Lines);
+    }
+
+    sealed class Holder : Component
+    {
+        public SceneObject? Inner;
+        public Holder? Peer;
+        public Transform? Outside;
+        public List<SceneObject> Items = new();
+        public int[] Numbers = { 1, 2 };
+        [NotCopied] public int Runtime = 7;
+    }
+
+    [Fact]
+    public void Copy_remaps_references_inside_the_tree_and_keeps_outside_ones()
+    {
+        var world = new World();
+        var outside = world.CreateObject("outside");
+        var root = world.CreateObject("root");
+        var child = world.CreateObject("child", root.Transform);
+        var rootHolder = root.AddComponent<Holder>();
+        var childHolder = child.AddComponent<Holder>();
+        rootHolder.Inner = child;
+        rootHolder.Peer = childHolder;
+        rootHolder.Outside = outside.Transform;
+        rootHolder.Items.Add(child);
+        rootHolder.Items.Add(outside);
+        rootHolder.Runtime = 99;
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+
+        var copy = world.Instantiate(root);
+        var h = copy.RequireComponent<Holder>();
+        var copiedChild = copy.FindRequired("child");
+        Assert.Equal("root(Clone)", copy.Name);
+        Assert.Same(copiedChild, h.Inner);
+        Assert.Same(copiedChild.GetComponent<Holder>(), h.Peer);
+        Assert.Same(outside.Transform, h.Outside);
+        Assert.Equal(new[] { copiedChild, outside }, h.Items);
+        Assert.NotSame(rootHolder.Items, h.Items);
+        Assert.NotSame(rootHolder.Numbers, h.Numbers);
+        Assert.Equal(7, h.Runtime);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.WorldPosition);
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_end_of_the_frame_and_delayed_destroy_waits()
+    {
+        var world = new World();
+        var a = world.CreateObject("a");
+        var b = world.CreateObject("b");
+        world.Destroy(a);
+        world.Destroy(b, 0.5f);
+        Assert.False(a.IsDestroyed);
+        Assert.Same(a, world.FindObject("a"));
+        world.Step(0.1f);
+        Assert.True(a.IsDestroyed);
+        Assert.Null(world.FindObject("a"));
+        Assert.Throws<ObjectDestroyedException>(() => a.GetComponent<Holder>());
+        for (int i = 0; i < 3; i++) world.Step(0.1f);
+        Assert.False(b.IsDestroyed);
+        world.Step(0.1f);
+        world.Step(0.1f);
+        Assert.True(b.IsDestroyed);
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Destroy(world.CreateObject("c"), -1f));
+    }
+
+    [Fact]
+    public void Find_by_path_matches_exact_names_with_blanks_and_finds_inactive_children()
+    {
+        var world = new World();
+        var root = world.CreateObject("Canvas");
+        var a = world.CreateObject("battel Root", root.Transform);
+        var b = world.CreateObject("di", a.Transform);
+        a.SetActive(false);
+        Assert.Same(b, root.Find("battel Root/di"));
+        Assert.Null(root.Find("battelRoot/di"));
+        Assert.Null(root.Find("battel Root/missing"));
+        Assert.Null(world.FindObject("di")); // inactive objects are not found by name
+        var e = Assert.Throws<InvalidOperationException>(() => root.FindRequired("nope/x"));
+        Assert.Contains("nope/x", e.Message);
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_game_time_and_stop_under_time_scale_zero()
+    {
+        var world = new World();
+        var counter = world.CreateObject("c").AddComponent<FixedCounter>();
+        for (int i = 0; i < 60; i++) world.Step(1 / 60f);
+        Assert.InRange(counter.Steps, 49, 51);
+        world.Clock.TimeScale = 0f;
+        int before = counter.Steps;
+        for (int i = 0; i < 60; i++) world.Step(1 / 60f);
+        Assert.Equal(before, counter.Steps);
+    }
+
+    sealed class FixedCounter : Component, IFixedStep
+    {
+        public int Steps;
+        public void OnFixedStep() => Steps++;
+    }
+}

@@ -1,0 +1,92 @@
+using Vellomar.Engine;
+
+namespace Vellomar.Engine.Tests.Routines;
+
+public class RoutineTests
+{
+    sealed class Host : Component { }
+
+    static IEnumerator<Wait> Ticker(List<float> log, World w)
+    {
+        while (true)
+        {
+            log.Add(w.Clock.Time);
+            yield return Wait.Seconds(0.5f);
+        }
+    }
+
+    [Fact]
+    public void Waits_game_seconds_and_stops_when_its_object_is_deactivated()
+    {
+        var world = new World();
+        var host = world.CreateObject("h").AddComponent<Host>();
+        var log = new List<float>();
+        var r = host.StartRoutine(Ticker(log, world));
+        Assert.Single(log); // first step runs at once
+        for (int i = 0; i < 60; i++) world.Step(1 / 60f);
+        Assert.Equal(3, log.Count);
+        host.Object.SetActive(false);
+        Assert.False(r.IsRunning);
+        host.Object.SetActive(true);
+        for (int i = 0; i < 60; i++) world.Step(1 / 60f);
+        Assert.Equal(3, log.Count);
+    }
+
+    static IEnumerator<Wait> Inner(List<string> log)
+    {
+        log.Add("inner");
+        yield return Wait.Frame;
+        log.Add("inner-done");
+    }
+
+    static IEnumerator<Wait> Outer(List<string> log, Func<bool> gate)
+    {
+        yield return Wait.Seconds(0);
+        log.Add("after-zero");
+        yield return Wait.For(Inner(log));
+        log.Add("after-inner");
+        yield return Wait.Until(gate);
+        log.Add("gate");
+        yield return Wait.RealSeconds(1f);
+        log.Add("real");
+    }
+
+    [Fact]
+    public void Zero_wait_lasts_a_frame_nesting_conditions_and_real_time_work()
+    {
+        var world = new World();
+        var host = world.CreateObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        bool open = false;
+        host.StartRoutine(Outer(log, () => open));
+        Assert.Empty(log);
+        world.Step(0.01f);
+        Assert.Equal(new[] { "after-zero", "inner" }, log);
+        world.Step(0.01f);
+        Assert.Equal(new[] { "after-zero", "inner", "inner-done", "after-inner" }, log);
+        world.Step(0.01f);
+        open = true;
+        world.Clock.TimeScale = 0f;
+        world.Step(0.01f);
+        Assert.Equal("gate", log[^1]);
+        for (int i = 0; i < 120; i++) world.Step(1 / 60f);
+        Assert.Equal("real", log[^1]);
+    }
+
+    [Fact]
+    public void Stopped_by_handle_and_by_destroy()
+    {
+        var world = new World();
+        var host = world.CreateObject("h").AddComponent<Host>();
+        var log = new List<float>();
+        var r = host.StartRoutine(Ticker(log, world));
+        r.Stop();
+        world.Step(1f);
+        Assert.Single(log);
+        var r2 = host.StartRoutine(Ticker(log, world));
+        world.Destroy(host.Object);
+        world.Step(0.1f);
+        Assert.False(r2.IsRunning);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Wait.Seconds(-1));
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Vellomar.Engine;
+
+namespace Vellomar.Engine.Tests.Tweens;
+
+public class TweenTests
+{
+    [Fact]
+    public void Default_ease_is_OutQuad_and_completion_runs_once_at_the_end()
+    {
+        var world = new World();
+        var o = world.CreateObject("o");
+        int done = 0;
+        var t = world.Tweens.MoveLocalX(o.Transform, 10f, 1f).OnComplete(() => done++);
+        Assert.Equal(Ease.OutQuad, t.Ease);
+        for (int i = 0; i < 15; i++) world.Step(1 / 60f);
+        Assert.Equal(10f * (1f - 0.75f * 0.75f), o.Transform.LocalPosition.X, 3);
+        Assert.Equal(0, done);
+        for (int i = 0; i < 50; i++) world.Step(1 / 60f);
+        Assert.Equal(10f, o.Transform.LocalPosition.X, 4);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void Real_time_tween_runs_under_time_scale_zero_and_game_time_tween_waits()
+    {
+        var world = new World();
+        world.Clock.TimeScale = 0f;
+        bool real = false, game = false;
+        world.Tweens.Timer(0.5f, () => real = true).SetRealTime();
+        world.Tweens.Timer(0.5f, () => game = true);
+        for (int i = 0; i < 60; i++) world.Step(1 / 60f);
+        Assert.True(real);
+        Assert.False(game);
+    }
+
+    [Fact]
+    public void Shakes_end_exactly_at_their_start_and_a_destroyed_target_ends_silently()
+    {
+        var world = new World();
+        var o = world.CreateObject("o");
+        var start = new Vector3(1, 2, 3);
+        o.Transform.LocalPosition = start;
+        var startRot = Rotation.Euler(0, 90, 0);
+        o.Transform.LocalRotation = startRot;
+        bool moved = false;
+        world.Tweens.ShakePosition(o.Transform, 1f, new Vector3(0.7f, 0.7f, 0)).OnUpdate(() => moved |= o.Transform.LocalPosition != start);
+        world.Tweens.ShakeRotation(o.Transform, 1f, new Vector3(90, 90, 90));
+        for (int i = 0; i < 80; i++) world.Step(1 / 60f);
+        Assert.True(moved);
+        Assert.Equal(start, o.Transform.LocalPosition);
+        Assert.True(Quaternion.Dot(startRot, o.Transform.LocalRotation) > 0.99999f);
+
+        bool called = false;
+        world.Tweens.Scale(o.Transform, 0f, 1f).OnComplete(() => called = true);
+        world.Step(0.1f);
+        world.Destroy(o);
+        for (int i = 0; i < 80; i++) world.Step(1 / 60f);
+        Assert.False(called);
+        Assert.Equal(0, world.Tweens.Count);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f, 0.5f)]
+    [InlineData(Ease.InQuad, 0.5f, 0.25f)]
+    [InlineData(Ease.OutQuart, 0.5f, 0.9375f)]
+    [InlineData(Ease.OutBounce, 1f, 1f)]
+    [InlineData(Ease.InOutSine, 0.5f, 0.5f)]
+    public void Easing_curves(Ease ease, float t, float expected) => Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
+
+    [Fact]
+    public void Delay_and_kill()
+    {
+        var world = new World();
+        float v = -1;
+        var t = world.Tweens.Float(0, 1, 1f, x => v = x).SetDelay(1f);
+        for (int i = 0; i < 6; i++) world.Step(0.1f);
+        Assert.Equal(-1f, v);
+        for (int i = 0; i < 6; i++) world.Step(0.1f);
+        Assert.InRange(v, 0.01f, 0.5f);
+        t.Kill();
+        float frozen = v;
+        world.Step(0.5f);
+        Assert.Equal(frozen, v);
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Tweens.Timer(1).SetDelay(-0.1f));
+    }
+}
