@@ -15,7 +15,7 @@ public sealed class ResourceStoreTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Theory]
-    [InlineData("/etc/passwd", "rooted")]
+    [InlineData("/Tables/floor2.xlsx", "rooted")]
     [InlineData("../secret", "\"..\"")]
     [InlineData("MapInfo/../../x", "\"..\"")]
     [InlineData("MapInfo\\1", "backslash")]
