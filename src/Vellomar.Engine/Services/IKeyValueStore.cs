@@ -1,0 +1,33 @@
+namespace Vellomar.Engine.Services;
+
+/// <summary>
+/// The persistent store of small values: each key holds an integer or a string. Reading a key with
+/// the wrong kind gives the default. Changes are kept in memory until <see cref="Flush"/>, which the
+/// frame loop calls at the end of every frame.
+/// </summary>
+public interface IKeyValueStore
+{
+    int GetInt(string key, int defaultValue = 0);
+
+    void SetInt(string key, int value);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetString(string key, string value);
+
+    bool HasKey(string key);
+
+    void DeleteKey(string key);
+
+    /// <summary>The keys in the order they were first set (the file's order after a load).</summary>
+    IReadOnlyList<string> Keys { get; }
+
+    /// <summary>The stored value as a boxed int or a string; null when absent.</summary>
+    object? GetRaw(string key);
+
+    /// <summary>True when something changed since the last flush.</summary>
+    bool IsDirty { get; }
+
+    /// <summary>Makes the changes durable; does nothing when nothing changed.</summary>
+    void Flush();
+}

@@ -1,0 +1,74 @@
+using System.Collections.ObjectModel;
+
+namespace Vellomar.Engine.Services;
+
+/// <summary>The in-memory part shared by the stores: values by key, the key order, and a dirty flag.</summary>
+internal sealed class KeyValueTable
+{
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly List<string> order = [];
+
+    public KeyValueTable() => Keys = new ReadOnlyCollection<string>(order);
+
+    public IReadOnlyList<string> Keys { get; }
+
+    public bool IsDirty { get; set; }
+
+    public int Count => order.Count;
+
+    public int GetInt(string key, int defaultValue) =>
+        entries.TryGetValue(key, out var entry) && entry.Text is null ? entry.Number : defaultValue;
+
+    public string GetString(string key, string defaultValue) =>
+        entries.TryGetValue(key, out var entry) && entry.Text is not null ? entry.Text : defaultValue;
+
+    public object? GetRaw(string key) =>
+        entries.TryGetValue(key, out var entry) ? entry.Text ?? (object)entry.Number : null;
+
+    public bool TryGet(string key, out Entry entry) => entries.TryGetValue(key, out entry);
+
+    public bool HasKey(string key) => entries.ContainsKey(key);
+
+    public void SetInt(string key, int value) => Set(key, new Entry(value, null));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Entry(0, value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (entries.Remove(key))
+        {
+            order.Remove(key);
+            IsDirty = true;
+        }
+    }
+
+    public void Clear()
+    {
+        entries.Clear();
+        order.Clear();
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (entries.TryGetValue(key, out var old))
+        {
+            // Writing the same value again is common (whole-record saves) and should not cost a file write.
+            if (old.Number == entry.Number && string.Equals(old.Text, entry.Text, StringComparison.Ordinal))
+                return;
+        }
+        else
+        {
+            order.Add(key);
+        }
+        entries[key] = entry;
+        IsDirty = true;
+    }
+
+    /// <summary>An int when <see cref="Text"/> is null, otherwise a string.</summary>
+    internal readonly record struct Entry(int Number, string? Text);
+}

@@ -1,0 +1,8 @@
+namespace Vellomar.Engine.Services;
+
+/// <summary>One logged message; <paramref name="ThreadId"/> is the managed id of the thread that logged it.</summary>
+public sealed record LogMessage(LogLevel Level, string Text, string StackTrace, int ThreadId)
+{
+    /// <summary>Error, assert and exception messages: the ones shown red and echoed to stderr.</summary>
+    public bool IsError => Level is LogLevel.Error or LogLevel.Assert or LogLevel.Exception;
+}

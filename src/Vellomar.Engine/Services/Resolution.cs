@@ -1,0 +1,3 @@
+namespace Vellomar.Engine.Services;
+
+public readonly record struct Resolution(int Width, int Height);

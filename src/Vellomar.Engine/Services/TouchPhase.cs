@@ -1,0 +1,10 @@
+namespace Vellomar.Engine.Services;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

@@ -1,0 +1,7 @@
+namespace Vellomar.Engine.Services;
+
+public enum VibrationKind
+{
+    Short,
+    Long,
+}
