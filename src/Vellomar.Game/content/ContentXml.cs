@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Xml;
+
+namespace Vellomar.Game;
+
+/// <summary>
+/// Strict reading helpers shared by the definition readers. Every failure becomes a
+/// <see cref="ContentException"/> naming the resource, the node and the text at fault.
+/// </summary>
+internal static class ContentXml
+{
+    static readonly XmlReaderSettings Settings = new()
+    {
+        // Definitions are plain data: no DTDs, no external entities.
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+    };
+
+    public static XmlDocument Load(string xmlText, string resourcePath)
+    {
+        var doc = new XmlDocument { XmlResolver = null };
+        try
+        {
+            using var text = new StringReader(xmlText);
+            using var reader = XmlReader.Create(text, Settings);
+            doc.Load(reader);
+        }
+        catch (XmlException e)
+        {
+            throw new ContentException(resourcePath, $"line {e.LineNumber}, position {e.LinePosition}", "not well-formed XML: " + e.Message, inner: e);
+        }
+        return doc;
+    }
+
+    public static XmlElement Element(XmlNode root, string path, string resourcePath)
+    {
+        if (root.SelectSingleNode(path) is XmlElement element)
+            return element;
+        throw new ContentException(resourcePath, path, "missing element");
+    }
+
+    /// <summary>The children of a list element; each must be an element.</summary>
+    public static List<XmlElement> ElementChildren(XmlElement parent, string path, string resourcePath)
+    {
+        var children = new List<XmlElement>(parent.ChildNodes.Count);
+        int position = 0;
+        foreach (XmlNode node in parent.ChildNodes)
+        {
+            position++;
+            if (node is not XmlElement element)
+                throw new ContentException(resourcePath, $"{path}/node()[{position}]", "child is not an element (" + node.NodeType + ")", node.Value);
+            children.Add(element);
+        }
+        return children;
+    }
+
+    /// <summary>A readable location for the n-th child element (1-based), e.g. "info/award/item[3]".</summary>
+    public static string ChildLocation(string path, XmlElement element, int position) => $"{path}/{element.Name}[{position}]";
+
+    public static string Attribute(XmlElement element, string name, string location, string resourcePath)
+    {
+        var attribute = element.GetAttributeNode(name);
+        if (attribute is null)
+            throw new ContentException(resourcePath, location + "@" + name, "missing attribute");
+        return attribute.Value;
+    }
+
+    public static int IntAttribute(XmlElement element, string name, string location, string resourcePath) =>
+        ParseInt(Attribute(element, name, location, resourcePath), location + "@" + name, resourcePath);
+
+    public static int IntElement(XmlNode root, string path, string resourcePath) =>
+        ParseInt(Element(root, path, resourcePath).InnerText, path, resourcePath);
+
+    public static int ParseInt(string text, string location, string resourcePath)
+    {
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
+            return value;
+        throw new ContentException(resourcePath, location, "not a decimal 32-bit integer", text);
+    }
+}
