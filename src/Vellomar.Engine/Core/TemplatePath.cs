@@ -7,10 +7,10 @@ internal static class TemplatePath
 {
     internal static void Validate(string path)
     {
-        if (string.IsNullOrEmpty(path)) throw new ResourceException("empty resource path");
+        if (string.IsNullOrEmpty(path)) throw new ResourceException(path ?? "", "empty resource path");
         if (path.StartsWith('/') || path.Contains('\\') || (path.Length > 1 && path[1] == ':'))
-            throw new ResourceException($"resource path '{path}' must be relative");
+            throw new ResourceException(path, $"resource path '{path}' must be relative");
         foreach (var part in path.Split('/'))
-            if (part == "..") throw new ResourceException($"resource path '{path}' may not contain '..'");
+            if (part == "..") throw new ResourceException(path, $"resource path '{path}' may not contain '..'");
     }
 }

@@ -93,7 +93,7 @@ public sealed class World
     }
 
     public SceneObject LoadTemplate(string path) =>
-        TryGetTemplate(path, out var t) ? t : throw new ResourceException($"no template at resource path '{path}'");
+        TryGetTemplate(path, out var t) ? t : throw new ResourceException(path, $"no template at resource path '{path}'");
 
     public IEnumerable<string> TemplatePaths => _templates.Keys;
 
