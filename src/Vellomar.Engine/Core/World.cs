@@ -47,6 +47,16 @@ public sealed class World
     /// <summary>The one generator for game rules; cosmetic jitter uses its own.</summary>
     public GameRandom Random { get; }
 
+    // Platform services. A host replaces the defaults before the scene is built.
+    public IUtcClock UtcClock { get; set; } = new SystemClock();
+    public IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
+    public ResourceStore Resources { get; set; } = new(Path.Combine(AppContext.BaseDirectory, "Resources"));
+    public InputState Input { get; } = new();
+    public ScreenState Screen { get; } = new(750, 1334);
+    public DeviceState Device { get; } = new();
+    public IAudioOutput Audio { get; set; } = new SilentAudioOutput();
+    public IHostBridge Host { get; set; } = new NoHostBridge();
+
     public IReadOnlyList<SceneObject> Roots => _roots;
     public int ObjectCount { get; private set; }
 
@@ -81,14 +91,14 @@ public sealed class World
 
     public void RegisterTemplate(string path, SceneObject template)
     {
-        TemplatePath.Validate(path);
+        ResourceStore.CheckPath(path);
         if (!template.IsTemplate) throw new ArgumentException($"'{template.Name}' is a scene object, not a template", nameof(template));
         _templates[path] = template;
     }
 
     public bool TryGetTemplate(string path, out SceneObject template)
     {
-        TemplatePath.Validate(path);
+        ResourceStore.CheckPath(path);
         return _templates.TryGetValue(path, out template!);
     }
 
@@ -480,6 +490,12 @@ public sealed class World
         Tweens.Step();
         ProcessDestroys();
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnEndFrame();
+        // Every change is durable by the end of the frame that made it.
+        if (Store.IsDirty)
+        {
+            try { Store.Flush(); } catch (Exception e) { ReportException(e); }
+        }
+        Log.DeliverPending();
     }
 
     void ProcessDestroys()
