@@ -47,6 +47,7 @@ public sealed class GameSession : IDisposable
             Host = host,
         };
         world.Store = new FileKeyValueStore(options.DataDir, log, clock);
+        PhysicsSystem.Of(world);
         // A mouse drag on the desktop is a one-finger swipe, as on the phone.
         world.Input.PointerAsTouch = true;
 
