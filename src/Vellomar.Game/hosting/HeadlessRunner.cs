@@ -22,6 +22,10 @@ public static class HeadlessRunner
 
     static readonly Dictionary<string, Key> KeyNames = BuildKeyNames();
 
+    // Test hooks: each new session (the first and every relaunch), and the input of every frame.
+    internal static Action<GameSession>? SessionStarted;
+    internal static Action<InputFrame>? FrameInput;
+
     static Dictionary<string, Key> BuildKeyNames()
     {
         var names = new Dictionary<string, Key>(StringComparer.Ordinal)
@@ -166,6 +170,7 @@ public static class HeadlessRunner
             o.ClockUnixSeconds = _clockSeconds;
             o.Journal = _journal;
             _session = GameSession.Create(o, new SilentAudioOutput(), new NoHostBridge());
+            SessionStarted?.Invoke(_session);
         }
 
         public void Stop()
@@ -222,7 +227,11 @@ public static class HeadlessRunner
             for (int i = 0; i < n; i++) Frame(default);
         }
 
-        void Frame(in InputFrame input) => Session.Step(FrameSeconds, input);
+        void Frame(in InputFrame input)
+        {
+            FrameInput?.Invoke(input);
+            Session.Step(FrameSeconds, input);
+        }
 
         Vector2 CanvasToScreen(Vector2 canvas)
         {
