@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Vellomar.Engine;
+using Vellomar.Engine.UI;
 using Vellomar.Engine.Services;
 
 namespace Vellomar.Game;
@@ -202,7 +203,7 @@ public static class HeadlessRunner
                 case "tap":
                     TryFloat(c.Args[0], out float x);
                     TryFloat(c.Args[1], out float y);
-                    Tap(new Vector2(x, y), null);
+                    Tap(new Vector2(x, y));
                     break;
                 case "click":
                     Click(c);
@@ -236,7 +237,7 @@ public static class HeadlessRunner
         Vector2 CanvasToScreen(Vector2 canvas)
         {
             var screen = Session.World.Screen;
-            return new Vector2(canvas.X * screen.Width / MenuSceneBuilder.Width, canvas.Y * screen.Height / MenuSceneBuilder.Height);
+            return Canvas.ScaleFor(screen.Width, screen.Height).CanvasToScreen(canvas);
         }
 
         void Swipe(int direction)
@@ -248,11 +249,9 @@ public static class HeadlessRunner
             Frame(Pointer(centre + new Vector2(distance, 0f), false));
         }
 
-        void Tap(Vector2 canvasPoint, UIButton? button)
+        void Tap(Vector2 canvasPoint)
         {
             Frame(Pointer(canvasPoint, true));
-            // Until the UI's event system turns taps into clicks, the runner presses the button itself.
-            button?.Click();
             Frame(Pointer(canvasPoint, false));
         }
 
@@ -271,9 +270,9 @@ public static class HeadlessRunner
                 for (int i = 0; i < world.Roots.Count && button == null; i++) button = FindByName(world.Roots[i], target);
             }
             if (button == null) throw Error(c.Line, "no active, interactable button \"" + target + "\"");
-            var place = button.GetComponent<UiPlacement>();
-            var centre = place == null ? Vector2.Zero : new Vector2(place.CentreX, place.CentreY);
-            Tap(centre, button);
+            var rect = button.GetComponent<UIRect>();
+            if (rect == null) throw Error(c.Line, "button \"" + target + "\" has no rect to tap");
+            Tap(rect.CanvasRect.Center);
         }
 
         static UIButton? FindByName(SceneObject o, string name)
@@ -291,7 +290,7 @@ public static class HeadlessRunner
         static bool Clickable(SceneObject o, out UIButton button)
         {
             button = o.GetComponent<UIButton>()!;
-            return button != null && o.ActiveInHierarchy && button.Enabled && button.Interactable;
+            return button != null && button.IsInteractable;
         }
 
         double ClockNow() => (Session.ManualClock!.UtcNow - DateTime.UnixEpoch).TotalSeconds;

@@ -1,3 +1,4 @@
+using Vellomar.Engine.UI;
 using Vellomar.Game.Tests.Support;
 
 namespace Vellomar.Game.Tests.Core;
@@ -85,7 +86,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(2, tips.Count);
         Assert.All(tips, t => Assert.Equal("showtip", t.Name));
         Assert.All(tips, t => Assert.Equal(-900f, t.Transform.LocalPosition.Y));
-        Assert.Equal(UiShowTip.BadColor, tips[1].GetComponent<UIText>()!.Color);
+        Assert.Equal(UiShowTip.BadColor, tips[1].GetComponentInChildren<UIText>()!.Color);
 
         _game.Seconds(1.45f);
         var heights = tips.Select(t => t.Transform.LocalPosition.Y).ToList();
