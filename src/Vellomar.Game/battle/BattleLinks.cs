@@ -56,7 +56,7 @@ public static class BattleLinks
     public static void TrackInitInfo() => IsBossBattle = false;
     public static void TrackStartGame() => Pending("TrackManager.StartGame");
     public static void LaneResetInfo() => Pending("PlayerController.ResetInfo");
-    public static void ShadowEnd(SceneObject segment) => Pending("TrackSegment.ShadowEnd " + segment.Name);
+    public static void ShadowEnd(SceneObject segment) => GameContext.Journal.Add("shadowEnd", segment.Name);
 
     /// <summary>Switches the monster sensor on the hero's child "detection".</summary>
     public static void SetDetector(SceneObject detection, bool on)
