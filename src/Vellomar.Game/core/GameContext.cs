@@ -16,14 +16,10 @@ public static class GameContext
 
     public static World World => _world ?? throw new InvalidOperationException("no game session is running");
     public static bool HasWorld => _world != null;
-    public static IKeyValueStore Store { get; private set; } = new MemoryKeyValueStore();
-    public static ResourceStore? Resources { get; private set; }
-    public static IUtcClock UtcClock { get; private set; } = new SystemClock();
-    public static DeviceState Device { get; private set; } = new();
-    public static ScreenState Screen { get; private set; } = new(750, 1334);
-    public static InputState Input { get; private set; } = new();
-    public static IAudioOutput Audio { get; private set; } = new SilentAudioOutput();
-    public static IHostBridge Host { get; private set; } = new NoHostBridge();
+    public static IKeyValueStore Store => World.Store;
+    public static ResourceStore Resources => World.Resources;
+    public static IUtcClock UtcClock => World.UtcClock;
+    public static DeviceState Device => World.Device;
     public static EventJournal Journal { get; private set; } = new();
     public static StateDump Dump { get; private set; } = new();
     /// <summary>The writable data folder ("petlockinfo.txt", the log); null in sessions without one.</summary>
@@ -32,41 +28,22 @@ public static class GameContext
     /// <summary>Why the start-up did not complete, if it did not.</summary>
     public static Exception? StartupError { get; internal set; }
 
-    public static ResourceStore RequireResources() =>
-        Resources ?? throw new InvalidOperationException("the session has no resource folder");
-
-    /// <summary>Clears the game's statics and installs the services of a new session.</summary>
-    public static void Begin(World world, IKeyValueStore store, ResourceStore? resources, IUtcClock clock, DeviceState device,
-        ScreenState screen, InputState input, IAudioOutput audio, IHostBridge host, EventJournal journal, string? dataDir)
+    /// <summary>Clears the game's statics and takes the world of a new session.</summary>
+    public static void Begin(World world, EventJournal? journal = null, string? dataDir = null)
     {
         Reset();
         _world = world;
-        Store = store;
-        Resources = resources;
-        UtcClock = clock;
-        Device = device;
-        Screen = screen;
-        Input = input;
-        Audio = audio;
-        Host = host;
-        Journal = journal;
+        Journal = journal ?? new EventJournal();
         DataDir = dataDir;
+        var j = Journal;
         // Every log line reaches the journal, so a script sees what a developer would see in the console.
-        world.Log.SubscribeMainThread(m => journal.Add("log", LevelName(m.Level), "text", m.Text));
+        world.Log.SubscribeMainThread(m => j.Add("log", LevelName(m.Level), "text", m.Text));
     }
 
     /// <summary>Forgets the session: statics back to their first values.</summary>
     public static void Reset()
     {
         _world = null;
-        Store = new MemoryKeyValueStore();
-        Resources = null;
-        UtcClock = new SystemClock();
-        Device = new DeviceState();
-        Screen = new ScreenState(750, 1334);
-        Input = new InputState();
-        Audio = new SilentAudioOutput();
-        Host = new NoHostBridge();
         Journal = new EventJournal();
         Dump = new StateDump();
         DataDir = null;

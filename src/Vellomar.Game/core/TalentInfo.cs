@@ -23,7 +23,7 @@ public static class TalentInfo
 
     public static void ReadInfo()
     {
-        string text = GameContext.RequireResources().LoadText(ResourcePath);
+        string text = GameContext.Resources.LoadText(ResourcePath);
         var talents = TalentDefinitionReader.Read(text, ResourcePath);
         for (int i = 0; i < talents.Count; i++) Global.Log(talents[i].Info);
         var table = TalentTable.Build(talents);
