@@ -1,0 +1,53 @@
+using System.Numerics;
+using Raylib_cs;
+using Vellomar.Engine.Services;
+
+namespace Vellomar.Desktop.Input;
+
+/// <summary>
+/// Reads keyboard and mouse once a frame into the engine's <see cref="InputFrame"/>. The mouse is one
+/// finger (reported as the primary pointer, in window pixels); A and D also count as the arrow keys.
+/// </summary>
+internal static class DesktopInput
+{
+    internal static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
+
+    static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
+            (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Insert, Key.Insert),
+            (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+            (KeyboardKey.Minus, Key.Minus), (KeyboardKey.Equal, Key.Equals), (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period),
+            (KeyboardKey.Slash, Key.Slash), (KeyboardKey.Grave, Key.Backquote),
+            // Lane changes from the left hand too.
+            (KeyboardKey.A, Key.Left), (KeyboardKey.D, Key.Right),
+        };
+        for (int i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+        for (int i = 0; i < 12; i++) map.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        return map.ToArray();
+    }
+
+    public static InputFrame Read(int screenWidth, int screenHeight)
+    {
+        var held = new KeySet();
+        var map = KeyMap;
+        for (int i = 0; i < map.Length; i++)
+            if (Raylib.IsKeyDown(map[i].From)) held.Add(map[i].To);
+        return new InputFrame
+        {
+            HeldKeys = held,
+            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
+            PointerPosition = Raylib.GetMousePosition(),
+            ScrollDelta = Raylib.GetMouseWheelMove(),
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+        };
+    }
+}

@@ -1,0 +1,82 @@
+using System.CommandLine;
+
+namespace Vellomar.Desktop.Launch;
+
+/// <summary>Parses the command line. Help and version are answered here; a bad flag prints the usage and gives exit code 2.</summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+
+    /// <summary>Either <paramref name="options"/> to run with, or an exit code when the process should end at once.</summary>
+    public static bool TryParse(string[] args, TextWriter stdout, TextWriter stderr, out LaunchOptions options, out int exitCode)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, logs, settings and screenshots", HelpName = "DIR" };
+        var resources = new Option<string?>("--resources") { Description = "Folder of the game's resources (default: beside the executable)", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random generator, for a reproducible session", HelpName = "N" };
+        var clock = new Option<long?>("--clock") { Description = "Start the UTC clock at this time instead of now", HelpName = "UNIX_SECONDS" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window at full speed (with --script)" };
+        var script = new Option<string?>("--script") { Description = "Script of input and state dumps for --headless ('-' reads standard input)", HelpName = "FILE" };
+        var frames = new Option<int?>("--frames") { Description = "Render N frames in the window, then quit", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: save the last frame as a PNG file", HelpName = "FILE" };
+        var windowed = new Option<bool>("--windowed") { Description = "Open in a window (overrides the saved setting)" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen (overrides the saved setting)" };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 540)", HelpName = "W" };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 960)", HelpName = "H" };
+        var mute = new Option<bool>("--mute") { Description = "Play no sound" };
+        var demo = new Option<bool>("--demo") { Description = "Draw the built-in test scene instead of the game" };
+
+        var root = new RootCommand("Vellomar: a portrait runner. Keys: Left/Right or A/D change lanes, a mouse drag swipes, F11 toggles full screen (Escape leaves it), F12 saves a screenshot.");
+        foreach (var o in new Option[] { dataDir, resources, seed, clock, headless, script, frames, screenshot, windowed, fullscreen, width, height, mute, demo })
+            root.Options.Add(o);
+
+        frames.Validators.Add(r => { if (r.GetValue(frames) is < 1) r.AddError("--frames must be at least 1"); });
+        width.Validators.Add(r => { if (r.GetValue(width) is < 1) r.AddError("--width must be at least 1"); });
+        height.Validators.Add(r => { if (r.GetValue(height) is < 1) r.AddError("--height must be at least 1"); });
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen exclude each other");
+            if (r.GetValue(screenshot) is not null && r.GetValue(frames) is null) r.AddError("--screenshot needs --frames");
+            if (r.GetValue(script) is not null && !r.GetValue(headless)) r.AddError("--script needs --headless");
+        });
+
+        var parsed = root.Parse(args);
+        options = new LaunchOptions();
+        var config = new InvocationConfiguration { Output = stdout, Error = stderr };
+
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors)
+                stderr.WriteLine(error.Message);
+            stderr.WriteLine();
+            root.Parse("--help").Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
+            exitCode = UsageError;
+            return false;
+        }
+
+        // --help and --version carry their own actions; anything else falls through to us.
+        if (parsed.Action is not null)
+        {
+            exitCode = parsed.Invoke(config);
+            return false;
+        }
+
+        options = new LaunchOptions
+        {
+            DataDir = parsed.GetValue(dataDir),
+            ResourcesDir = parsed.GetValue(resources),
+            Seed = parsed.GetValue(seed),
+            ClockUnixSeconds = parsed.GetValue(clock),
+            Headless = parsed.GetValue(headless),
+            ScriptPath = parsed.GetValue(script),
+            Frames = parsed.GetValue(frames),
+            ScreenshotPath = parsed.GetValue(screenshot),
+            FullScreen = parsed.GetValue(fullscreen) ? true : parsed.GetValue(windowed) ? false : null,
+            Width = parsed.GetValue(width),
+            Height = parsed.GetValue(height),
+            Mute = parsed.GetValue(mute),
+            Demo = parsed.GetValue(demo),
+        };
+        exitCode = 0;
+        return true;
+    }
+}

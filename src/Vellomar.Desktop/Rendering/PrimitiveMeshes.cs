@@ -1,0 +1,49 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vellomar.Desktop.Rendering;
+
+/// <summary>
+/// One GPU mesh per shape, made once. Sizes in scene units: cube 1; sphere 1 across; cylinder and
+/// capsule 2 high and 1 across, centred; plane 10 × 10 on the ground; quad 1 × 1 facing −z; cone 1 high
+/// from its base; torus 1 across. A capsule is drawn as a cylinder with two half-spheres.
+/// </summary>
+internal sealed class PrimitiveMeshes : IDisposable
+{
+    readonly Mesh[] _meshes = new Mesh[8];
+    // Scene-space placement of the generated mesh inside the shape's unit box.
+    readonly Matrix4x4[] _base = new Matrix4x4[8];
+
+    public Mesh Sphere { get; }
+    public Mesh CapsuleBody { get; }
+
+    public PrimitiveMeshes()
+    {
+        Set(Shape.Cube, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
+        Set(Shape.Sphere, Raylib.GenMeshSphere(0.5f, 16, 20), Matrix4x4.Identity);
+        Set(Shape.Cylinder, Raylib.GenMeshCylinder(0.5f, 2f, 20), Matrix4x4.CreateTranslation(0, -1f, 0));
+        Set(Shape.Capsule, Raylib.GenMeshCylinder(0.5f, 1f, 20), Matrix4x4.CreateTranslation(0, -0.5f, 0));
+        Set(Shape.Plane, Raylib.GenMeshPlane(10f, 10f, 1, 1), Matrix4x4.Identity);
+        // The plane mesh lies in x/z; stood up it becomes the quad facing −z.
+        Set(Shape.Quad, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.CreateRotationX(-MathF.PI / 2f));
+        Set(Shape.Cone, Raylib.GenMeshCone(0.5f, 1f, 20), Matrix4x4.Identity);
+        Set(Shape.Torus, Raylib.GenMeshTorus(0.25f, 1f, 16, 24), Matrix4x4.CreateRotationX(MathF.PI / 2f));
+        Sphere = _meshes[(int)Shape.Sphere];
+        CapsuleBody = _meshes[(int)Shape.Capsule];
+    }
+
+    void Set(Shape shape, Mesh mesh, Matrix4x4 placement)
+    {
+        _meshes[(int)shape] = mesh;
+        _base[(int)shape] = placement;
+    }
+
+    public Mesh Get(Shape shape) => _meshes[(int)shape];
+
+    public Matrix4x4 Placement(Shape shape) => _base[(int)shape];
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
+    }
+}

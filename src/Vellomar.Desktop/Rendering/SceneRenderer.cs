@@ -1,0 +1,104 @@
+using System.Numerics;
+using Raylib_cs;
+using Vellomar.Engine.Services;
+
+namespace Vellomar.Desktop.Rendering;
+
+/// <summary>Draws a <see cref="SceneFrame"/>: meshes through the bending shader, then particles as billboards.</summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly PrimitiveMeshes _meshes = new();
+    readonly SceneShader _shader;
+    readonly TextureCache _textures;
+    readonly Texture2D _particle;
+    Material _material;
+
+    public int DrawCalls { get; private set; }
+
+    public SceneRenderer(Log log, TextureCache textures)
+    {
+        _textures = textures;
+        _shader = new SceneShader(log);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        var disc = Raylib.GenImageGradientRadial(32, 32, 0.3f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _particle = Raylib.LoadTextureFromImage(disc);
+        Raylib.UnloadImage(disc);
+    }
+
+    public bool ShaderIsCustom => _shader.IsCustom;
+
+    public static Camera3D CameraFor(SceneFrame frame) => new()
+    {
+        Position = SpaceConversion.Point(frame.CameraPosition),
+        Target = SpaceConversion.Point(frame.CameraPosition + frame.CameraForward),
+        Up = SpaceConversion.Direction(frame.CameraUp),
+        FovY = frame.CameraFov,
+        Projection = CameraProjection.Perspective,
+    };
+
+    public void Draw(SceneFrame frame)
+    {
+        DrawCalls = 0;
+        if (!frame.HasCamera) return;
+        var camera = CameraFor(frame);
+        Raylib.BeginMode3D(camera);
+        Rlgl.DisableBackfaceCulling();
+        _shader.SetFrame(frame.CurveStrength, frame.Blink);
+
+        var meshes = frame.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            _shader.SetBlinks(m.Blinks);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? _textures.White : _textures.Get(m.Texture).Texture;
+            if (m.Shape == Shape.Capsule)
+            {
+                // Body, then the two end caps.
+                DrawOne(_meshes.CapsuleBody, _meshes.Placement(Shape.Capsule) * m.World);
+                DrawOne(_meshes.Sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0) * m.World);
+                DrawOne(_meshes.Sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0) * m.World);
+            }
+            else
+            {
+                DrawOne(_meshes.Get(m.Shape), _meshes.Placement(m.Shape) * m.World);
+            }
+        }
+        _shader.SetBlinks(false);
+
+        var particles = frame.Particles;
+        if (particles.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            var forward = Vector3.Normalize(frame.CameraForward);
+            for (int i = 0; i < particles.Count; i++)
+            {
+                var p = particles[i];
+                // Bend the particle with the ground it floats over.
+                float ahead = MathF.Max(Vector3.Dot(p.Position - frame.CameraPosition, forward), 0f);
+                var position = p.Position - frame.CameraUp * (frame.CurveStrength * ahead * ahead);
+                Raylib.DrawBillboard(camera, _particle, SpaceConversion.Point(position), p.Size, ToRaylib(p.Color));
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    void DrawOne(Mesh mesh, in Matrix4x4 sceneWorld)
+    {
+        Raylib.DrawMesh(mesh, _material, SpaceConversion.ModelMatrix(sceneWorld));
+        DrawCalls++;
+    }
+
+    public static Raylib_cs.Color ToRaylib(Vellomar.Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+        Raylib.UnloadTexture(_particle);
+    }
+}

@@ -1,0 +1,77 @@
+using Raylib_cs;
+using Vellomar.Engine.Services;
+
+namespace Vellomar.Desktop.Rendering;
+
+/// <summary>The looks of UI elements (highlight, dissolve, shiny sweep, grayscale) in one fragment shader.</summary>
+internal sealed class UiShader : IDisposable
+{
+    const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int look;
+        uniform float amount;
+        out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (look == 1) {
+                c.rgb = min(c.rgb * 1.3 + vec3(0.15 * amount), vec3(1.0));
+            } else if (look == 2) {
+                float edge = noise(fragTexCoord * 10.0) * 0.9 + 0.05 - amount;
+                if (edge < 0.0) discard;
+                if (edge < 0.08) c.rgb = mix(vec3(1.0, 0.55, 0.1), c.rgb, edge / 0.08);
+            } else if (look == 3) {
+                float along = (fragTexCoord.x + (1.0 - fragTexCoord.y) * 0.4) / 1.4;
+                float band = 1.0 - smoothstep(0.0, 0.12, abs(along - amount));
+                c.rgb = min(c.rgb + vec3(0.7 * band), vec3(1.0));
+            } else if (look == 4) {
+                float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+                c.rgb = mix(c.rgb, vec3(g), clamp(amount, 0.0, 1.0));
+            }
+            finalColor = c;
+        }
+        """;
+
+    readonly int _look, _amount;
+
+    public Shader Shader { get; }
+    public bool IsValid { get; }
+
+    public UiShader(Log log)
+    {
+        Shader = Raylib.LoadShaderFromMemory(null!, FragmentSource);
+        IsValid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+        if (!IsValid)
+        {
+            log.Error("UI look shader failed to compile (GLSL 330); dissolve, shiny, grayscale and highlight are drawn plain");
+            return;
+        }
+        _look = Raylib.GetShaderLocation(Shader, "look");
+        _amount = Raylib.GetShaderLocation(Shader, "amount");
+    }
+
+    public void Begin(UiLook look, float amount)
+    {
+        Raylib.BeginShaderMode(Shader);
+        Raylib.SetShaderValue(Shader, _look, (int)look, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _amount, amount, ShaderUniformDataType.Float);
+    }
+
+    public void End() => Raylib.EndShaderMode();
+
+    public void Dispose()
+    {
+        if (IsValid) Raylib.UnloadShader(Shader);
+    }
+}
