@@ -56,8 +56,8 @@ public sealed class BattleFlowTests : IDisposable
         _scene.Controller.start_battle();
         Assert.True(_scene.RunUntil(() => Global.status == 3, 20f));
         Assert.Equal(exp + 10, GameData.CurrempValue);
-        Assert.Contains("{\"panel\":\"show result\"}", GameContext.Journal.Events);
-        Assert.DoesNotContain("{\"panel\":\"show box\"}", GameContext.Journal.Events);
+        Assert.Equal(1, _scene.Panels("show", "result"));
+        Assert.Equal(0, _scene.Panels("show", "box"));
         Assert.Single(_scene.Events("battle"), "{\"battle\":\"won\"}");
         _scene.Run(3f);
         Assert.Equal(Vector3.One, _scene.Boss(0).Transform.GetChild(0).LocalScale);
@@ -83,8 +83,8 @@ public sealed class BattleFlowTests : IDisposable
             _scene.Run(2.5f);
         }
         Assert.Equal(exp + 21, GameData.CurrempValue);
-        Assert.Equal(2, GameContext.Journal.Events.Count(e => e == "{\"panel\":\"show box\"}"));
-        Assert.Single(GameContext.Journal.Events, e => e == "{\"panel\":\"show result\"}");
+        Assert.Equal(2, _scene.Panels("show", "box"));
+        Assert.Equal(1, _scene.Panels("show", "result"));
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class BattleFlowTests : IDisposable
         _scene.Run(4f);
         Assert.Equal(exp + 5, GameData.CurrempValue);
         Assert.Equal(1, _scene.Controller.index_boss);
-        Assert.Single(GameContext.Journal.Events, e => e == "{\"panel\":\"show box\"}");
+        Assert.Equal(1, _scene.Panels("show", "box"));
         Assert.Single(_scene.Events("shot"), e => e.StartsWith("{\"shot\":\"hero\"", StringComparison.Ordinal));
     }
 

@@ -25,8 +25,8 @@ sealed class BattleScene : IDisposable
     public BattleScene(int seed = 7, int atk = 12, int def = 6, int hp = 70, int speed = 6)
     {
         World = new World(seed);
-        GameContext.Begin(World, new MemoryKeyValueStore(), null, new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)),
-            World.Device, World.Screen, World.Input, World.Audio, World.Host, new EventJournal { Enabled = true }, null);
+        World.UtcClock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        GameContext.Begin(World, new EventJournal { Enabled = true });
         BattleLinks.Reset();
         SetHero(atk, def, hp, speed);
         var player = World.CreateObject("Player");
@@ -58,7 +58,7 @@ sealed class BattleScene : IDisposable
     /// <summary>Makes a level of these bosses current and lets the controller clone them.</summary>
     public void Level(params MonsterData[] bosses)
     {
-        BattleLinks.CurrentLevel = new CurrInfo
+        MapInfo.currInfo = new CurrInfo
         {
             floorName = "test",
             StageNum = bosses.Length,
@@ -69,8 +69,7 @@ sealed class BattleScene : IDisposable
             littleMonster = new List<MonsterData>(),
             middleMonster = new List<MonsterData>(bosses),
         };
-        BattleLinks.BossTemplates.Clear();
-        foreach (var b in bosses) BattleLinks.BossTemplates.Add(World.LoadTemplate("Prefabs/" + b.Name));
+        MapInfo.allmiddleMonster = bosses.Select(b => World.LoadTemplate("Prefabs/" + b.Name)).ToList();
         Controller.ReadInfo();
         World.Step(0.02f);
     }
@@ -101,6 +100,8 @@ sealed class BattleScene : IDisposable
             if (e.StartsWith("{\"" + key + "\"", StringComparison.Ordinal)) found.Add(e);
         return found;
     }
+
+    public int Panels(string what, string name) => GameContext.Journal.Events.Count(e => e == "{\"panel\":\"" + what + "\",\"names\":[\"" + name + "\"]}");
 
     public int Bullets => World.FindAllWithTag("bullet").Count;
 
