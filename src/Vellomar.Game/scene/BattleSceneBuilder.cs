@@ -34,13 +34,15 @@ public static class BattleSceneBuilder
         controller.penhuo = Effect(world, "penhuo", root.Transform, Color.FromBytes(255, 120, 30), 60, 1.2f, looping: true);
         controller.shandian = Effect(world, "shandian", root.Transform, Color.FromBytes(200, 220, 255), 30, 0.8f, looping: true);
         controller.guaiwu_hui = Effect(world, "guaiwu_hui", root.Transform, Color.FromBytes(90, 80, 100), 50, 2f, looping: true);
+        var hero = world.FindObject("Player");
+        if (hero != null) EquipHero(world, hero);
         return controller;
     }
 
-    /// <summary>"Prefabs/boss_N" and "Materials/boss_N_1"; safe to call twice.</summary>
+    /// <summary>"Prefabs/boss_N" and "Materials/boss_N_1", in place of any bare stand-ins; safe to call twice.</summary>
     public static void RegisterBossTemplates(World world)
     {
-        if (world.TryGetTemplate("Prefabs/boss_1", out _)) return;
+        if (world.TryGetTemplate("Prefabs/boss_1", out var made) && made.GetComponent<EnemyBattel>() != null) return;
         var bullet = Projectile(world, "boss_bullet", Color.FromBytes(255, 80, 60));
         world.RegisterTemplate("Prefabs/boss_bullet", bullet);
         var hit = EffectTemplate(world, "boss_batk", Color.FromBytes(255, 255, 200), 12);

@@ -72,8 +72,8 @@ public static class MenuSceneBuilder
         texts["gem"] = UiKit.Text(runTop.Transform, "gem", "", 610, 60, 140, 56);
 
         manager.Box = UiKit.Node(root, "box", Width / 2, Height / 2, Width, Height, active: false).AddComponent<UIBox>();
-        manager.Result = UiKit.Node(root, "result", Width / 2, Height / 2, Width, Height, active: false).AddComponent<UiResuit>();
-        manager.Share = UiKit.Node(root, "share", Width / 2, Height / 2, Width, Height, active: false).AddComponent<UiShare>();
+        manager.Result = BattlePanelsBuilder.BuildResult(root);
+        manager.Share = BattlePanelsBuilder.BuildShare(root);
 
         var loadingPanel = UiKit.Node(root, "loading", Width / 2, Height / 2, Width, Height);
         UiKit.Image(loadingPanel.Transform, "bg", "Kit/loading_bg", Width / 2, Height / 2, Width, Height);

@@ -15,9 +15,3 @@ public sealed class UiGameRun : SimplePanel;
 
 /// <summary>The treasure-box and loot panel ("box").</summary>
 public sealed class UIBox : SimplePanel;
-
-/// <summary>The result panel ("result").</summary>
-public sealed class UiResuit : SimplePanel;
-
-/// <summary>The share panel ("share").</summary>
-public sealed class UiShare : SimplePanel;
