@@ -1,4 +1,5 @@
 using Vellomar.Engine;
+using Vellomar.Engine.UI;
 
 namespace Vellomar.Game;
 
@@ -15,7 +16,7 @@ public static class BattlePanelsBuilder
 
     internal static UiResuit BuildResult(Transform canvas)
     {
-        var panel = UiKit.Node(canvas, "result", W / 2, H / 2, W, H, active: false);
+        var panel = UiKit.Node(canvas, "result", W / 2, H / 2, W, H, active: false).Object;
         var result = panel.AddComponent<UiResuit>();
         UiKit.Image(panel.Transform, "shade", "Kit/panel_dark", W / 2, H / 2, W, H);
         result.Suc = View(panel.Transform, "Suc", "通关成功", "Kit/star", "开始");
@@ -26,7 +27,7 @@ public static class BattlePanelsBuilder
 
     static SceneObject View(Transform panel, string name, string title, string picture, string again)
     {
-        var view = UiKit.Node(panel, name, W / 2, H / 2, W, H, active: false);
+        var view = UiKit.Node(panel, name, W / 2, H / 2, W, H, active: false).Object;
         var t = view.Transform;
         UiKit.Image(t, "bg", "Kit/panel", W / 2, 640, 600, 720);
         UiKit.Image(t, "ribbon", "Kit/panel_title", W / 2, 320, 460, 120);
@@ -45,7 +46,7 @@ public static class BattlePanelsBuilder
 
     internal static UiShare BuildShare(Transform canvas)
     {
-        var panel = UiKit.Node(canvas, "share", W / 2, H / 2, W, H, active: false);
+        var panel = UiKit.Node(canvas, "share", W / 2, H / 2, W, H, active: false).Object;
         var share = panel.AddComponent<UiShare>();
         var t = panel.Transform;
         UiKit.Image(t, "shade", "Kit/panel_dark", W / 2, H / 2, W, H);
@@ -61,7 +62,7 @@ public static class BattlePanelsBuilder
 
     static SceneObject Button(Transform parent, string name, string sprite, string label, float x, float y, float w, float h)
     {
-        var image = UiKit.Image(parent, name, sprite, x, y, w, h);
+        var image = UiKit.Image(parent, name, sprite, x, y, w, h, raycast: true);
         if (label.Length > 0) UiKit.Text(image.Transform, "label", label, x, y, w, h, 32);
         return image.Object;
     }

@@ -1,4 +1,5 @@
 using Vellomar.Engine;
+using Vellomar.Engine.UI;
 
 namespace Vellomar.Game;
 
@@ -12,8 +13,8 @@ public sealed class UiResuit : Component, UI
     public SceneObject? Suc;
     public SceneObject? Fail1;
     public SceneObject? Fail2;
-    internal UIText? Money;
-    internal UIText? Gem;
+    public UIText? Money;
+    public UIText? Gem;
     public SceneObject? Continue;
     public SceneObject? Back;
     public SceneObject? Share;
@@ -57,7 +58,9 @@ public sealed class UiResuit : Component, UI
     internal static void Bind(SceneObject? button, Action action)
     {
         if (button == null || button.GetComponent<UIButton>() != null) return;
-        button.AddComponent<UIButton>().AddListener(action);
+        var b = button.AddComponent<UIButton>();
+        b.TargetGraphic = button.GetComponent<UIImage>();
+        b.AddListener(action);
     }
 
     public void Hide()

@@ -1,4 +1,5 @@
 using Vellomar.Engine;
+using Vellomar.Engine.UI;
 
 namespace Vellomar.Game;
 
@@ -10,8 +11,8 @@ public sealed class UiShare : Component, UI
     public string[] Allbtn = { "装个伯夷", "找人报仇" };
     public SceneObject? image1;
     public SceneObject? image2;
-    internal UIText? tittle_text;
-    internal UIText? btn_text;
+    public UIText? tittle_text;
+    public UIText? btn_text;
 
     public void Show()
     {

@@ -1,4 +1,5 @@
 using Vellomar.Engine.Services;
+using Vellomar.Engine.UI;
 using Vellomar.Game.Tests.Support;
 
 namespace Vellomar.Game.Tests.Battle;
