@@ -36,6 +36,7 @@ public static class BattleSceneBuilder
         controller.guaiwu_hui = Effect(world, "guaiwu_hui", root.Transform, Color.FromBytes(90, 80, 100), 50, 2f, looping: true);
         var hero = world.FindObject("Player");
         if (hero != null) EquipHero(world, hero);
+        BattleDump.Register(GameContext.Dump);
         return controller;
     }
 
@@ -92,13 +93,13 @@ public static class BattleSceneBuilder
     /// <summary>Gives the hero his combatant, muzzles, projectile, bursts and hit effects.</summary>
     public static PlayerBattle EquipHero(World world, SceneObject hero)
     {
-        var battle = hero.GetComponent<PlayerBattle>() ?? hero.AddComponent<PlayerBattle>();
+        var battle = hero.GetComponentInChildren<PlayerBattle>(true) ?? hero.AddComponent<PlayerBattle>();
         battle.bullet ??= Projectile(world, "player_bullet", Color.FromBytes(120, 220, 255));
         battle.baozha ??= EffectTemplate(world, "baozha", Color.FromBytes(255, 200, 120), 16);
         battle.batk ??= EffectTemplate(world, "player_batk", Color.FromBytes(255, 90, 90), 12);
         battle.batk_Crit ??= EffectTemplate(world, "player_batk_crit", Color.FromBytes(255, 40, 40), 24);
-        battle.pos1 ??= Muzzle(world, hero, "pos1", -0.35f);
-        battle.pos2 ??= Muzzle(world, hero, "pos2", 0.35f);
+        battle.pos1 ??= Muzzle(world, battle.Object, "pos1", -0.35f);
+        battle.pos2 ??= Muzzle(world, battle.Object, "pos2", 0.35f);
         return battle;
     }
 
