@@ -75,7 +75,7 @@ public static class MenuSceneBuilder
         texts["gold"] = UiKit.Text(runTop.Transform, "gold", "", 400, 60, 140, 56);
         texts["gem"] = UiKit.Text(runTop.Transform, "gem", "", 610, 60, 140, 56);
 
-        manager.Box = UiKit.Node(root, "box", Width / 2, Height / 2, Width, Height, active: false).Object.AddComponent<UIBox>();
+        manager.Box = BoxSceneBuilder.Build(root);
         manager.Result = BattlePanelsBuilder.BuildResult(root);
         manager.Share = BattlePanelsBuilder.BuildShare(root);
 
