@@ -46,6 +46,8 @@ public abstract class UISelectable : Component
 
     void UpdateTint()
     {
+        // The graphic may have been added after the widget.
+        if (TargetGraphic == null && this.IsAlive()) TargetGraphic = Object.GetComponent<UIGraphic>();
         if (!TargetGraphic.IsAlive()) return;
         TargetGraphic!.Tint = !_interactable ? DisabledColor : _pressed ? PressedColor : NormalColor;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vellomar.Engine;
+using Vellomar.Engine.UI;
 
 namespace Vellomar.Game;
 
@@ -15,14 +16,14 @@ public sealed partial class GameManager : Component, VideoEvent
     public const int MaxTili = 3;
 
     // Texts of the menus, bound by the scene.
-    internal UIText? Gold, gold, tf_gold;
-    internal UIText? Gem, gem, tf_gem;
-    internal UIText? tili_text, tili;
-    internal UIText? gq;
-    internal UIText? countDown;
-    internal UIText? level;
-    internal UIImage? exp_image;
-    internal UIText? exp_num;
+    public UIText? Gold, gold, tf_gold;
+    public UIText? Gem, gem, tf_gem;
+    public UIText? tili_text, tili;
+    public UIText? gq;
+    public UIText? countDown;
+    public UIText? level;
+    public UIImage? exp_image;
+    public UIText? exp_num;
     /// <summary>Template of the floating tip (inactive); copies go under <see cref="TipRoot"/>.</summary>
     public SceneObject? PtipText;
     public Transform? TipRoot;

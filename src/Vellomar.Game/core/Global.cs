@@ -36,9 +36,11 @@ public static partial class Global
 
     /// <summary>Weighted choice: a draw from 0 to <paramref name="total"/> inclusive walks down the weights;
     /// the excess of a short weight list, and the draw 0, fall to index 0.</summary>
-    public static int randRate(int[] rate, int total)
+    public static int randRate(int[] rate, int total) => PickByDraw(rate, getRandomInt(0, total + 1));
+
+    /// <summary>The index a draw <paramref name="a"/> lands on.</summary>
+    internal static int PickByDraw(int[] rate, int a)
     {
-        int a = getRandomInt(0, total + 1);
         for (int i = 0; i < rate.Length; i++)
         {
             a -= rate[i];

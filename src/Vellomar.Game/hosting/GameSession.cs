@@ -1,5 +1,6 @@
 using Vellomar.Engine;
 using Vellomar.Engine.Services;
+using Vellomar.Engine.UI;
 
 namespace Vellomar.Game;
 
@@ -47,6 +48,8 @@ public sealed class GameSession : IDisposable
             Host = host,
         };
         world.Store = new FileKeyValueStore(options.DataDir, log, clock);
+        PhysicsSystem.Of(world);
+        EventSystem.Install(world);
         // A mouse drag on the desktop is a one-finger swipe, as on the phone.
         world.Input.PointerAsTouch = true;
 

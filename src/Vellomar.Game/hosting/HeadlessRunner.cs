@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Vellomar.Engine;
+using Vellomar.Engine.UI;
 using Vellomar.Engine.Services;
 
 namespace Vellomar.Game;
@@ -21,6 +22,10 @@ public static class HeadlessRunner
     public const int ExitOk = 0, ExitStartupFailed = 1, ExitScriptError = 2;
 
     static readonly Dictionary<string, Key> KeyNames = BuildKeyNames();
+
+    // Test hooks: each new session (the first and every relaunch), and the input of every frame.
+    internal static Action<GameSession>? SessionStarted;
+    internal static Action<InputFrame>? FrameInput;
 
     static Dictionary<string, Key> BuildKeyNames()
     {
@@ -166,6 +171,7 @@ public static class HeadlessRunner
             o.ClockUnixSeconds = _clockSeconds;
             o.Journal = _journal;
             _session = GameSession.Create(o, new SilentAudioOutput(), new NoHostBridge());
+            SessionStarted?.Invoke(_session);
         }
 
         public void Stop()
@@ -197,7 +203,7 @@ public static class HeadlessRunner
                 case "tap":
                     TryFloat(c.Args[0], out float x);
                     TryFloat(c.Args[1], out float y);
-                    Tap(new Vector2(x, y), null);
+                    Tap(new Vector2(x, y));
                     break;
                 case "click":
                     Click(c);
@@ -222,12 +228,16 @@ public static class HeadlessRunner
             for (int i = 0; i < n; i++) Frame(default);
         }
 
-        void Frame(in InputFrame input) => Session.Step(FrameSeconds, input);
+        void Frame(in InputFrame input)
+        {
+            FrameInput?.Invoke(input);
+            Session.Step(FrameSeconds, input);
+        }
 
         Vector2 CanvasToScreen(Vector2 canvas)
         {
             var screen = Session.World.Screen;
-            return new Vector2(canvas.X * screen.Width / MenuSceneBuilder.Width, canvas.Y * screen.Height / MenuSceneBuilder.Height);
+            return Canvas.ScaleFor(screen.Width, screen.Height).CanvasToScreen(canvas);
         }
 
         void Swipe(int direction)
@@ -239,11 +249,9 @@ public static class HeadlessRunner
             Frame(Pointer(centre + new Vector2(distance, 0f), false));
         }
 
-        void Tap(Vector2 canvasPoint, UIButton? button)
+        void Tap(Vector2 canvasPoint)
         {
             Frame(Pointer(canvasPoint, true));
-            // Until the UI's event system turns taps into clicks, the runner presses the button itself.
-            button?.Click();
             Frame(Pointer(canvasPoint, false));
         }
 
@@ -262,9 +270,9 @@ public static class HeadlessRunner
                 for (int i = 0; i < world.Roots.Count && button == null; i++) button = FindByName(world.Roots[i], target);
             }
             if (button == null) throw Error(c.Line, "no active, interactable button \"" + target + "\"");
-            var place = button.GetComponent<UiPlacement>();
-            var centre = place == null ? Vector2.Zero : new Vector2(place.CentreX, place.CentreY);
-            Tap(centre, button);
+            var rect = button.GetComponent<UIRect>();
+            if (rect == null) throw Error(c.Line, "button \"" + target + "\" has no rect to tap");
+            Tap(rect.CanvasRect.Center);
         }
 
         static UIButton? FindByName(SceneObject o, string name)
@@ -282,7 +290,7 @@ public static class HeadlessRunner
         static bool Clickable(SceneObject o, out UIButton button)
         {
             button = o.GetComponent<UIButton>()!;
-            return button != null && o.ActiveInHierarchy && button.Enabled && button.Interactable;
+            return button != null && button.IsInteractable;
         }
 
         double ClockNow() => (Session.ManualClock!.UtcNow - DateTime.UnixEpoch).TotalSeconds;

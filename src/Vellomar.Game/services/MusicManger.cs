@@ -21,19 +21,19 @@ public sealed class MusicManger : Component
     public List<SoundGroup> bgm_List = new();
     public List<SoundGroup> sound_List = new();
     public static MusicManger? Instance;
-    [NotCopied] public AudioChannel? music;
-    [NotCopied] public AudioChannel? voice;
+    public AudioSource? music;
+    public AudioSource? voice;
 
-    public AudioChannel Music => music!;
-    public AudioChannel Voice => voice!;
+    public AudioSource Music => music!;
+    public AudioSource Voice => voice!;
 
     protected override void OnCreated()
     {
         Global.musicManger = this;
         Instance = this;
-        music ??= new AudioChannel(World);
+        music ??= Object.AddComponent<AudioSource>();
         music.Volume = 0.4f;
-        voice ??= new AudioChannel(World);
+        voice ??= Object.AddComponent<AudioSource>();
     }
 
     public int FindSound(string name) => Find(sound_List, name);
@@ -58,7 +58,7 @@ public sealed class MusicManger : Component
             World.Log.Error("没有这个音效：" + name);
             return;
         }
-        World.Audio.PlayOneShot(sound_List[i].audioClip, Voice.Volume, pos);
+        AudioSource.PlayClipAtPoint(World, sound_List[i].audioClip, pos, Voice.Volume);
     }
 
     public void PlayBgm(string name)

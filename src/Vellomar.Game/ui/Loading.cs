@@ -1,4 +1,5 @@
 using Vellomar.Engine;
+using Vellomar.Engine.UI;
 
 namespace Vellomar.Game;
 
@@ -8,7 +9,7 @@ public sealed class Loading : Component, UI, IFrameUpdate
 {
     public const float FillSeconds = 3f;
 
-    internal UIScrollbar LoadingBar = null!;
+    public UIScrollbar LoadingBar = null!;
     public float myValue;
     public bool _bload;
 

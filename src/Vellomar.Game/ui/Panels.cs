@@ -1,4 +1,4 @@
-using Vellomar.Engine;
+using Vellomar.Engine.UI;
 
 namespace Vellomar.Game;
 
@@ -8,15 +8,5 @@ public static class Panels
 {
     public const string CanvasName = "Canvas";
 
-    public static void Send(Action<UIevent> call)
-    {
-        var world = GameContext.World;
-        var canvas = world.FindObject(CanvasName)
-            ?? throw new InvalidOperationException("no active object named \"" + CanvasName + "\" to take the panel event");
-        // A fresh list: a panel's Show may send the next event while this one is being delivered.
-        var receivers = new List<UIevent>(1);
-        canvas.GetComponents(receivers);
-        for (int i = 0; i < receivers.Count; i++)
-            if (receivers[i] is Component c && c.IsActiveAndEnabled) call(receivers[i]);
-    }
+    public static void Send(Action<UIevent> call) => UIEvents.Send(GameContext.World, CanvasName, call);
 }

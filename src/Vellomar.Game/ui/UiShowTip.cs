@@ -1,4 +1,5 @@
 using Vellomar.Engine;
+using Vellomar.Engine.UI;
 
 namespace Vellomar.Game;
 
@@ -11,7 +12,7 @@ public sealed class UiShowTip : Component
 
     public void setData(string tip, TipsType type)
     {
-        var text = GetComponent<UIText>();
+        var text = Object.GetComponentInChildren<UIText>(includeInactive: true);
         if (text == null) return;
         text.Text = tip;
         switch (type)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vellomar.Engine;
+using Vellomar.Engine.UI;
 
 namespace Vellomar.Game;
 
@@ -8,7 +9,7 @@ public sealed class UpNumShow : Component
 {
     public void setData(float num)
     {
-        var text = GetComponent<UIText>();
+        var text = Object.GetComponentInChildren<UIText>(includeInactive: true);
         if (text != null)
         {
             string shown = num.ToString(CultureInfo.InvariantCulture);
