@@ -9,8 +9,10 @@ public static class Program
         {
             case "engine":
                 return EngineBench.Run(args.AsSpan(1));
+            case "ui":
+                return UiBench.Run(args.AsSpan(1));
             default:
-                Console.Error.WriteLine("usage: Vellomar.Bench engine [--frames N] [--warmup N]");
+                Console.Error.WriteLine("usage: Vellomar.Bench engine|ui [--frames N] [--warmup N]");
                 return 2;
         }
     }

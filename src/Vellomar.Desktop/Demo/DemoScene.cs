@@ -6,14 +6,6 @@ using Vellomar.Engine.Services;
 
 namespace Vellomar.Desktop.Demo;
 
-/// <summary>Marks an object as drawn by the test scene: a shape in a flat colour, scaled by the object's transform.</summary>
-public sealed class DemoLook : Component
-{
-    public Shape Shape;
-    public Color Color = Color.White;
-    public bool Blinks;
-}
-
 /// <summary>Slides its object toward the camera and puts it back at the far end, like the track does.</summary>
 public sealed class DemoSlide : Component, IFrameUpdate
 {
@@ -30,17 +22,6 @@ public sealed class DemoSlide : Component, IFrameUpdate
     }
 }
 
-/// <summary>The run bob: a little hop and lean per step.</summary>
-public sealed class DemoBob : Component, IFrameUpdate
-{
-    public void OnFrame()
-    {
-        float t = World.Clock.Time;
-        Transform.LocalPosition = new Vector3(Transform.LocalPosition.X, MathF.Abs(MathF.Sin(t * 9f)) * 0.18f, Transform.LocalPosition.Z);
-        Transform.LocalRotation = Rotation.Euler(8f, 0f, MathF.Sin(t * 9f) * 4f);
-    }
-}
-
 /// <summary>
 /// A small scene drawn without the game: a three-lane track with scenery, the hero, monsters and a box,
 /// sparks, and a HUD with sprites, bars, looks and Chinese text. It checks the renderer on its own and
@@ -48,11 +29,9 @@ public sealed class DemoBob : Component, IFrameUpdate
 /// </summary>
 public sealed class DemoScene : IFrameSource
 {
-    readonly List<DemoLook> _looks = new(256);
-    readonly SceneObject _camera;
+    readonly WorldSceneCollector _collector = new();
+    readonly Dictionary<Color, Material> _materials = new();
     readonly TextRun[] _runs;
-    readonly Vector3[] _sparks = new Vector3[40];
-    InputFrame _input;
 
     public static readonly Color Sky = Color.FromBytes(120, 185, 235);
     public static readonly Color Road = Color.FromBytes(96, 100, 112);
@@ -69,9 +48,11 @@ public sealed class DemoScene : IFrameSource
     {
         Seed = seed;
         World = new World(seed);
-        _camera = World.CreateObject("Main Camera");
-        _camera.Transform.LocalPosition = new Vector3(0f, 5.5f, -7.5f);
-        _camera.Transform.LocalRotation = Rotation.Euler(24f, 0f, 0f);
+        var camera = World.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.LocalPosition = new Vector3(0f, 5.5f, -7.5f);
+        camera.Transform.LocalRotation = Rotation.Euler(24f, 0f, 0f);
+        camera.AddComponent<Camera>().ClearColor = Sky;
 
         var track = World.CreateObject("track");
         for (int i = 0; i < 6; i++)
@@ -84,50 +65,57 @@ public sealed class DemoScene : IFrameSource
             Add(piece, "grassR", Shape.Cube, Grass, new Vector3(7f, -0.3f, 0), new Vector3(8f, 0.4f, 7.9f));
             for (int lane = -1; lane <= 1; lane += 2)
                 Add(piece, "stripe", Shape.Cube, Color.FromBytes(235, 235, 220), new Vector3(lane, 0.01f, 0), new Vector3(0.08f, 0.02f, 5f));
-            Add(piece, "trunk", Shape.Cylinder, Color.FromBytes(120, 80, 50), new Vector3(-4.5f, 0.6f, 1f), new Vector3(0.35f, 0.6f, 0.35f));
-            Add(piece, "crown", Shape.Cone, Color.FromBytes(40, 130, 60), new Vector3(-4.5f, 1.2f, 1f), new Vector3(1.6f, 2f, 1.6f));
-            Add(piece, "rock", Shape.Sphere, Color.FromBytes(150, 150, 160), new Vector3(4.6f, 0.2f, -2f), new Vector3(1.2f, 0.8f, 1f));
+            Add(piece, "tree", Shape.Cone, Color.FromBytes(40, 130, 60), new Vector3(-4.5f, 0f, 1f), Vector3.One, model: "tree");
+            Add(piece, "rock", Shape.Sphere, Color.FromBytes(150, 150, 160), new Vector3(4.6f, 0f, -2f), Vector3.One, model: "rock");
             if (i % 2 == 1)
-            {
-                Add(piece, "monster", Shape.Sphere, Color.FromBytes(120, 70, 200), new Vector3(-2f + i % 3 * 2f, 0.45f, 2f), new Vector3(0.9f, 0.9f, 0.9f));
-                Add(piece, "monsterEye", Shape.Sphere, Color.White, new Vector3(-2f + i % 3 * 2f + 0.2f, 0.6f, 1.6f), new Vector3(0.22f, 0.22f, 0.22f));
-            }
+                Add(piece, "monster", Shape.Sphere, Color.FromBytes(120, 70, 200), new Vector3(-2f + i % 3 * 2f, 0f, 2f), Vector3.One, model: "monster", faceCamera: true);
             if (i == 4)
-            {
-                Add(piece, "box", Shape.Cube, Color.FromBytes(230, 170, 40), new Vector3(2f, 0.4f, 0f), new Vector3(0.8f, 0.8f, 0.8f));
-                Add(piece, "boxLid", Shape.Cube, Color.FromBytes(170, 100, 30), new Vector3(2f, 0.85f, 0f), new Vector3(0.85f, 0.12f, 0.85f));
-            }
+                Add(piece, "box", Shape.Cube, Color.FromBytes(230, 170, 40), new Vector3(2f, 0f, 0f), Vector3.One, model: "box", faceCamera: true);
         }
 
         var hero = World.CreateObject("Player");
-        hero.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
-        var body = World.CreateObject("body", hero.Transform);
-        body.AddComponent(new DemoBob());
-        Add(body, "torso", Shape.Capsule, HeroRed, new Vector3(0, 0.75f, 0), new Vector3(0.7f, 0.45f, 0.55f), blinks: true);
-        Add(body, "head", Shape.Sphere, Color.FromBytes(250, 210, 170), new Vector3(0, 1.55f, 0), new Vector3(0.55f, 0.55f, 0.55f), blinks: true);
-        Add(body, "helmet", Shape.Cone, Color.FromBytes(240, 200, 60), new Vector3(0, 1.75f, 0), new Vector3(0.5f, 0.45f, 0.5f), blinks: true);
-        Add(body, "sword", Shape.Cube, Color.FromBytes(210, 220, 235), new Vector3(0.55f, 0.9f, 0.3f), new Vector3(0.08f, 0.08f, 1f));
+        var animator = hero.AddComponent<Animator>();
+        animator.AddState("attack_run", 0.7f);
+        animator.AddState("idle", 2f);
+        animator.Play("attack_run");
+        var skin = World.CreateObject("body", hero.Transform);
+        var heroLook = skin.AddComponent<SkinnedMeshRenderer>();
+        heroLook.ModelName = "hero";
+        heroLook.SharedMaterial = new Material("hero") { Color = HeroRed };
+        heroLook.SharedMaterial.SetColor("_TintColor", Color.White);
 
-        var rng = new Random(seed);
-        for (int i = 0; i < _sparks.Length; i++)
-            _sparks[i] = new Vector3(rng.NextSingle() * 2f - 1f, rng.NextSingle() * 1.5f + 0.3f, rng.NextSingle() * 2f + 1f);
+        var sparks = World.CreateObject("sparks", hero.Transform);
+        sparks.Transform.LocalPosition = new Vector3(0f, 0.3f, 1.5f);
+        var effect = sparks.AddComponent<ParticleEffect>();
+        effect.EmissionRate = 40f;
+        effect.Lifetime = 1f;
+        effect.StartSpeed = 2f;
+        effect.Spread = 40f;
+        effect.StartSize = 0.3f;
+        effect.EndSize = 0.05f;
+        effect.StartColor = Color.FromBytes(255, 210, 80);
+        effect.EndColor = Color.FromBytes(255, 120, 40, 0);
+        effect.Gravity = 1.5f;
+        effect.ShapeRadius = 0.8f;
 
         _runs = [new TextRun(0, 4, Color.White), new TextRun(5, 6, Color.FromBytes(255, 220, 80))];
     }
 
-    void Add(SceneObject parent, string name, Shape shape, Color color, Vector3 position, Vector3 scale, bool blinks = false)
+    void Add(SceneObject parent, string name, Shape shape, Color color, Vector3 position, Vector3 scale, string? model = null, bool faceCamera = false)
     {
         var o = World.CreateObject(name, parent.Transform);
         o.Transform.LocalPosition = position;
         o.Transform.LocalScale = scale;
-        var look = o.AddComponent<DemoLook>();
-        look.Shape = shape;
-        look.Color = color;
-        look.Blinks = blinks;
-        _looks.Add(look);
+        if (faceCamera) o.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
+        var look = o.AddComponent<MeshRenderer>();
+        look.MeshKind = (MeshKind)(int)shape;
+        look.ModelName = model;
+        if (!_materials.TryGetValue(color, out var material))
+            _materials[color] = material = new Material(name) { Color = color };
+        look.SharedMaterial = material;
     }
 
-    public void BeginFrame(in InputFrame input) => _input = input;
+    public void BeginFrame(in InputFrame input) => World.Input.BeginFrame(input);
 
     public void Step(float deltaSeconds)
     {
@@ -139,33 +127,8 @@ public sealed class DemoScene : IFrameSource
 
     public void Collect(SceneFrame scene, UiFrame ui, in Letterbox box)
     {
-        scene.Clear();
-        scene.HasCamera = true;
-        scene.CameraPosition = _camera.Transform.WorldPosition;
-        scene.CameraForward = _camera.Transform.Forward;
-        scene.CameraUp = _camera.Transform.Up;
-        scene.CameraFov = 60f;
-        scene.Background = Sky;
-        scene.CurveStrength = World.RenderGlobals.GetFloat("_CurveStrength");
-        scene.Blink = World.RenderGlobals.GetFloat("_BlinkingValue");
-        for (int i = 0; i < _looks.Count; i++)
-        {
-            var look = _looks[i];
-            if (!look.IsActiveAndEnabled) continue;
-            scene.Meshes.Add(new MeshDraw { Shape = look.Shape, World = look.Transform.WorldMatrix, Color = look.Color, Blinks = look.Blinks });
-        }
+        _collector.Collect(World, scene);
         float t = World.Clock.Time;
-        for (int i = 0; i < _sparks.Length; i++)
-        {
-            var s = _sparks[i];
-            float phase = (t * 0.8f + i * 0.137f) % 1f;
-            scene.Particles.Add(new ParticleDraw
-            {
-                Position = new Vector3(s.X * 1.2f, s.Y + phase * 1.5f, s.Z),
-                Size = 0.25f * (1f - phase) + 0.05f,
-                Color = Color.FromBytes(255, 200, 80, (byte)(255 * (1f - phase))),
-            });
-        }
 
         ui.Clear();
         // Top bar: coins and gems.

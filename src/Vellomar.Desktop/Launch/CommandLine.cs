@@ -7,6 +7,12 @@ public static class CommandLine
 {
     public const int UsageError = 2;
 
+    static void AtLeastOne(Option<int?> option) => option.Validators.Add(r =>
+    {
+        if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int value) && value < 1)
+            r.AddError(option.Name + " must be at least 1");
+    });
+
     /// <summary>Either <paramref name="options"/> to run with, or an exit code when the process should end at once.</summary>
     public static bool TryParse(string[] args, TextWriter stdout, TextWriter stderr, out LaunchOptions options, out int exitCode)
     {
@@ -29,14 +35,15 @@ public static class CommandLine
         foreach (var o in new Option[] { dataDir, resources, seed, clock, headless, script, frames, screenshot, windowed, fullscreen, width, height, mute, demo })
             root.Options.Add(o);
 
-        frames.Validators.Add(r => { if (r.GetValue(frames) is < 1) r.AddError("--frames must be at least 1"); });
-        width.Validators.Add(r => { if (r.GetValue(width) is < 1) r.AddError("--width must be at least 1"); });
-        height.Validators.Add(r => { if (r.GetValue(height) is < 1) r.AddError("--height must be at least 1"); });
+        AtLeastOne(frames);
+        AtLeastOne(width);
+        AtLeastOne(height);
+        // Only presence is asked here: reading a value that failed to convert would throw instead of reporting.
         root.Validators.Add(r =>
         {
-            if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen exclude each other");
-            if (r.GetValue(screenshot) is not null && r.GetValue(frames) is null) r.AddError("--screenshot needs --frames");
-            if (r.GetValue(script) is not null && !r.GetValue(headless)) r.AddError("--script needs --headless");
+            if (r.GetResult(windowed) is not null && r.GetResult(fullscreen) is not null) r.AddError("--windowed and --fullscreen exclude each other");
+            if (r.GetResult(screenshot) is not null && r.GetResult(frames) is null) r.AddError("--screenshot needs --frames");
+            if (r.GetResult(script) is not null && r.GetResult(headless) is null) r.AddError("--script needs --headless");
         });
 
         var parsed = root.Parse(args);

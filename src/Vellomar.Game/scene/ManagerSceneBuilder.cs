@@ -24,7 +24,13 @@ public static class ManagerSceneBuilder
         poolObject.AddComponent(new ObjectPool { recovery = recovery.Transform });
 
         var sound = world.CreateObject("MusicManger", root.Transform);
+        // The menu loop plays from the start; a run switches the channel to the run loop.
+        var menuMusic = sound.AddComponent<AudioSource>();
+        menuMusic.Clip = world.Resources.LoadClip(MusicManger.MusicNames[0]);
+        menuMusic.Loop = true;
+        menuMusic.PlayOnEnable = true;
         var music = sound.AddComponent<MusicManger>();
+        music.music = menuMusic;
         for (int i = 0; i < MusicManger.MusicNames.Length; i++)
             music.bgm_List.Add(new SoundGroup(world.Resources.LoadClip(MusicManger.MusicNames[i]), MusicManger.MusicNames[i]));
         for (int i = 0; i < MusicManger.SoundNames.Length; i++)

@@ -43,6 +43,8 @@ public class PlatformServiceTests
         using var game = new GameBoot();
         var music = Global.musicManger;
         Assert.Equal(0.4f, music.Music.Volume);
+        var menuLoop = Assert.Single(game.Audio.Events, e => e.Kind == AudioEventKind.Play);
+        Assert.Equal(("bgm_0", true, 0.4f), (menuLoop.Clip!.Name, menuLoop.Loop, menuLoop.Volume));
         foreach (var name in MusicManger.SoundNames)
         {
             Assert.True(music.FindSound(name) < music.sound_List.Count, name);

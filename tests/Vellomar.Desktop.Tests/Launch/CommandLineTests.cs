@@ -1,0 +1,64 @@
+using Vellomar.Desktop.Launch;
+
+namespace Vellomar.Desktop.Tests.Launch;
+
+public class CommandLineTests
+{
+    static (bool Run, LaunchOptions Options, int Exit, string Out, string Err) Parse(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        bool run = CommandLine.TryParse(args, stdout, stderr, out var options, out int exit);
+        return (run, options, exit, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void Every_flag_is_read()
+    {
+        var r = Parse("--data-dir", "d", "--resources", "r", "--seed", "42", "--clock", "1700000000", "--frames", "240",
+            "--screenshot", "s.png", "--fullscreen", "--width", "600", "--height", "1000", "--mute", "--demo");
+        Assert.True(r.Run, r.Err);
+        Assert.Equal(new LaunchOptions
+        {
+            DataDir = "d", ResourcesDir = "r", Seed = 42, ClockUnixSeconds = 1700000000, Frames = 240, ScreenshotPath = "s.png",
+            FullScreen = true, Width = 600, Height = 1000, Mute = true, Demo = true,
+        }, r.Options);
+
+        var headless = Parse("--headless", "--script", "-");
+        Assert.True(headless.Options.Headless);
+        Assert.Equal("-", headless.Options.ScriptPath);
+        Assert.False(Parse("--windowed").Options.FullScreen);
+        Assert.Null(Parse().Options.FullScreen);
+    }
+
+    [Fact]
+    public void Help_lists_every_flag()
+    {
+        var r = Parse("--help");
+        Assert.False(r.Run);
+        Assert.Equal(0, r.Exit);
+        foreach (var flag in new[] { "--data-dir", "--resources", "--seed", "--clock", "--headless", "--script", "--frames",
+                     "--screenshot", "--windowed", "--fullscreen", "--width", "--height", "--mute", "--version", "--help" })
+            Assert.Contains(flag, r.Out);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seed", "many")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "ten", "--screenshot", "a.png")]
+    [InlineData("--width", "-3")]
+    [InlineData("--windowed", "--fullscreen")]
+    [InlineData("--screenshot", "a.png")]
+    [InlineData("--script", "s.txt")]
+    [InlineData("stray")]
+    public void Bad_input_prints_the_usage_and_exits_with_2(params string[] args)
+    {
+        var r = Parse(args);
+        Assert.False(r.Run);
+        Assert.Equal(2, r.Exit);
+        Assert.Contains("Usage:", r.Err);
+        Assert.Contains("--data-dir", r.Err);
+    }
+}

@@ -1,0 +1,73 @@
+using Vellomar.Desktop.Tests.Support;
+
+namespace Vellomar.Desktop.Tests.Window;
+
+/// <summary>The real executable in a window (a virtual one on CI), checked by the pictures it saves.</summary>
+public class WindowRunTests
+{
+    [WindowFact]
+    public void Test_scene_draws_the_track_hud_and_chinese_text()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("demo.png");
+        var run = GameProcess.RunWindowed("--demo", "--frames", "60", "--screenshot", shot, "--data-dir", temp.File("data"), "--mute");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var picture = Picture.Load(shot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() >= 8, "the picture is nearly blank");
+        // Sky above the horizon, lit road below it, and the HUD drawn over them.
+        Assert.True(picture.Share(120, 185, 235, top: 0.25, bottom: 0.45) > 0.3, "no sky");
+        Assert.True(picture.Share(89, 93, 104, top: 0.6, bottom: 0.85) > 0.3, "no road");
+        Assert.True(picture.Share(30, 50, 110, tolerance: 30, bottom: 0.08) > 0.5, "no top bar");
+        Assert.True(picture.Share(70, 200, 90, top: 0.1, bottom: 0.14) > 0.1, "no hit-point bar");
+        Assert.True(picture.Share(240, 150, 40, top: 0.86, bottom: 0.95) > 0.2, "no start button");
+        // The button's label: white glyph pixels inside the orange.
+        Assert.True(picture.Share(255, 255, 255, tolerance: 40, top: 0.88, bottom: 0.93) > 0.01, "no text on the button");
+        // The sprite the scene names but nobody made shows as a magenta checker.
+        Assert.True(picture.Share(255, 0, 255, tolerance: 10, top: 0.74, bottom: 0.82) > 0.005, "no placeholder for the missing sprite");
+
+        var log = File.ReadAllText(Path.Combine(temp.File("data"), "vellomar.log"));
+        Assert.Contains("UI/no_such_sprite", log);
+    }
+
+    [WindowFact]
+    public void Missing_font_and_sprites_mean_placeholders_and_log_lines_not_a_crash()
+    {
+        using var temp = new TempFolder();
+        var empty = Directory.CreateDirectory(temp.File("no-resources")).FullName;
+        var shot = temp.File("bare.png");
+        var run = GameProcess.RunWindowed("--demo", "--frames", "10", "--screenshot", shot, "--data-dir", temp.File("data"),
+            "--resources", empty, "--mute");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var picture = Picture.Load(shot);
+        // The coin, gem and stamina icons of the top bar are all checkers now.
+        Assert.True(picture.Share(255, 0, 255, tolerance: 10, bottom: 0.08) > 0.02, "missing sprites are not visible");
+        var log = File.ReadAllText(Path.Combine(temp.File("data"), "vellomar.log"));
+        Assert.Contains("font file not found", log);
+        Assert.Contains("sprite \"UI/jinbi\" not found", log);
+        // Logged once per sprite, not once per frame.
+        Assert.Single(log.Split('\n'), l => l.Contains("sprite \"UI/jinbi\""));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_stops_with_a_clear_message()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var temp = new TempFolder();
+        var run = GameProcess.Run(["--demo", "--frames", "1", "--data-dir", temp.Path], useVirtualDisplay: false,
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("No display", run.Stderr);
+        Assert.Contains("--headless", run.Stderr);
+    }
+
+    [Fact]
+    public void Bad_flag_gives_the_usage_and_exit_code_2()
+    {
+        var run = GameProcess.Run(["--frames", "ten"], useVirtualDisplay: false, null);
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("Usage:", run.Stderr);
+    }
+}
