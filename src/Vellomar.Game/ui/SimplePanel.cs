@@ -9,4 +9,3 @@ public abstract class SimplePanel : Component, UI
 
     public virtual void Hide() => Object.SetActive(false);
 }
-
