@@ -14,22 +14,32 @@ public static class BattleLinks
 
     // ----- HUD -----
     static float _heroHp;
+    static UiGameRun? Hud => Global.uiManager?.GameRun;
 
     /// <summary>The hero's current hit points, which the HUD keeps for the whole run.</summary>
     public static float HeroCurrentHp
     {
-        get => _heroHp;
-        set => _heroHp = value;
+        get => Hud is { } hud ? hud.playercurr_hp : _heroHp;
+        set
+        {
+            if (Hud is { } hud) hud.playercurr_hp = value;
+            else _heroHp = value;
+        }
     }
 
-    public static void RefreshHp(PlayerBattle? player, EnemyBattel? enemy) { }
-    public static void OpenBattleRoot(EnemyBattel enemy) => Pending("UiGameRun.OpenBattleRoot");
-    public static void CloseBattleRoot() => Pending("UiGameRun.CloseBattleRoot");
-    public static void HudStartGame() => Pending("UiGameRun.StartGame");
+    public static void RefreshHp(PlayerBattle? player, EnemyBattel? enemy) => Hud?.RefreshHp(player, enemy);
+    public static void OpenBattleRoot(EnemyBattel enemy) => Hud?.OpenBattleRoot(enemy);
+    public static void CloseBattleRoot() => Hud?.CloseBattleRoot();
+    public static void HudStartGame() => Hud?.StartGame();
 
     /// <summary>Recomputes the hero; false restores his full hit points.</summary>
     public static void ShowPalyerInfo(bool isbox)
     {
+        if (Hud is { } hud)
+        {
+            hud.ShowPalyerInfo(isbox);
+            return;
+        }
         var hero = Global.playerBattle;
         if (hero == null) return;
         hero.InitData();
@@ -39,6 +49,11 @@ public static class BattleLinks
     /// <summary>The HUD's reset sequence, run on <paramref name="runner"/>: the loot of the level is forgotten.</summary>
     public static void HudResetInfo(Component runner)
     {
+        if (Hud is { } hud)
+        {
+            runner.StartRoutine(hud.ResetInfo());
+            return;
+        }
         AllSkillInfo.Clear();
         AllEquipInfo.Clear();
     }
@@ -49,14 +64,52 @@ public static class BattleLinks
     public static int BoxOpenType;
 
     // ----- track and lanes -----
-    public static bool TrackMoving;
-    public static bool IsBossBattle;
-    public static void StopMove() { TrackMoving = false; if (Global.playerBattle != null) Global.playerBattle.Attacking = true; }
-    public static void EndBattle() { IsBossBattle = false; if (Global.battleController != null) Global.battleController.index_boss++; }
-    public static void TrackInitInfo() => IsBossBattle = false;
-    public static void TrackStartGame() => Pending("TrackManager.StartGame");
-    public static void LaneResetInfo() => Pending("PlayerController.ResetInfo");
-    public static void ShadowEnd(SceneObject segment) => GameContext.Journal.Add("shadowEnd", segment.Name);
+    static bool _moving, _bossBattle;
+    static TrackManager? Track => Global.trackManager;
+
+    public static bool TrackMoving
+    {
+        get => Track is { } t ? t.m_IsMoving : _moving;
+        set
+        {
+            if (Track is { } t) t.m_IsMoving = value;
+            else _moving = value;
+        }
+    }
+
+    public static bool IsBossBattle
+    {
+        get => Track is { } t ? t.IsBoosBattle : _bossBattle;
+        set
+        {
+            if (Track is { } t) t.IsBoosBattle = value;
+            else _bossBattle = value;
+        }
+    }
+
+    public static void StopMove()
+    {
+        if (Track is { } t) { t.StopMove(); return; }
+        _moving = false;
+        if (Global.playerBattle != null) Global.playerBattle.Attacking = true;
+    }
+
+    public static void EndBattle()
+    {
+        if (Track is { } t) { t.EndBattle(); return; }
+        _bossBattle = false;
+        if (Global.battleController != null) Global.battleController.index_boss++;
+    }
+
+    public static void TrackInitInfo()
+    {
+        if (Track is { } t) t.InitInfo();
+        else _bossBattle = false;
+    }
+
+    public static void TrackStartGame() => Track?.StartGame();
+    public static void LaneResetInfo() => Global.playerController?.ResetInfo();
+    public static void ShadowEnd(SceneObject segment) => segment.GetComponent<TrackSegment>()?.ShadowEnd();
 
     /// <summary>Switches the monster sensor on the hero's child "detection".</summary>
     public static void SetDetector(SceneObject detection, bool on)
