@@ -48,10 +48,17 @@ public sealed class RunBoot : IDisposable
         new() { Touches = new[] { new Touch(0, phase, at, Vector2.Zero) }, ScreenWidth = 750, ScreenHeight = 1334 };
 
     /// <summary>Puts a copy of a template right on the hero, so the next physics step reports the contact.</summary>
-    public SceneObject DropOnHero(string templatePath)
+    public SceneObject DropOnHero(SceneObject template)
     {
         var slot = Lanes.characterCollider!.Transform.WorldPosition;
-        return World.Instantiate(World.LoadTemplate(templatePath), slot + new Vector3(0f, 0f, 0.3f), Quaternion.Identity);
+        return World.Instantiate(template, slot + new Vector3(0f, 0f, 0.3f), Quaternion.Identity);
+    }
+
+    /// <summary>Enough frames for at least one physics step (a 1/60 s frame may hold none).</summary>
+    public void TwoFrames()
+    {
+        Step();
+        Step();
     }
 
     public int JournalCount(string key)
