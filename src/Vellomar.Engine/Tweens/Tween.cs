@@ -150,7 +150,8 @@ public sealed class Tween
         }
         if (!Begun) Begin(cosmetic);
         Elapsed += dt;
-        float t = Duration <= 0f ? 1f : Math.Min(Elapsed / Duration, 1f);
+        // Frame times summed in single precision fall a hair short (60 × 1/60 < 1): allow for it as routines do.
+        float t = Duration <= 0f || Elapsed >= Duration - 1e-5f ? 1f : Math.Min(Elapsed / Duration, 1f);
         Apply(Reversed ? 1f - t : t);
         _onUpdate?.Invoke();
         if (!Alive) return false;

@@ -1,0 +1,19 @@
+namespace Vellomar.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string which = args.Length > 0 ? args[0] : "";
+        switch (which)
+        {
+            case "engine":
+                return EngineBench.Run(args.AsSpan(1));
+            case "ui":
+                return UiBench.Run(args.AsSpan(1));
+            default:
+                Console.Error.WriteLine("usage: Vellomar.Bench engine|ui [--frames N] [--warmup N]");
+                return 2;
+        }
+    }
+}

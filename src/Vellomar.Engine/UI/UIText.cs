@@ -1,0 +1,97 @@
+using System.Text;
+
+namespace Vellomar.Engine.UI;
+
+/// <summary>
+/// A text with colour markup (see <see cref="TextMarkup"/>), laid out in its rect with the world's
+/// <see cref="UIContext.FontMetrics"/>. Faulty markup is shown as written and logged once per text
+/// element; it never throws. Renderers draw <see cref="Glyphs"/> (code point, box, colour) or the mesh,
+/// one quad per glyph, whose vertex colours a modifier may have rewritten.
+/// </summary>
+public sealed class UIText : UIGraphic
+{
+    string _text = "";
+    int _fontSize = 24;
+    TextAlignment _alignment = TextAlignment.TopLeft;
+    bool _wrap = true;
+    TextOverflow _overflow = TextOverflow.Overflow;
+    float _lineSpacing = 1f;
+    bool _richText = true;
+
+    [NotCopied] readonly StringBuilder _display = new();
+    [NotCopied] readonly List<TextRun> _runs = new();
+    [NotCopied] readonly List<TextGlyph> _glyphs = new();
+    [NotCopied] readonly TextLayout _layout = new();
+    [NotCopied] bool _parsed;
+    [NotCopied] Color _parsedColor;
+    [NotCopied] string _displayText = "";
+    [NotCopied] bool _warned;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            _text = value;
+            _parsed = false;
+            SetDirty();
+        }
+    }
+
+    public int FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = Math.Max(1, value); SetDirty(); } } }
+    public TextAlignment Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; SetDirty(); } } }
+    /// <summary>Wraps lines at the rect's width.</summary>
+    public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; SetDirty(); } } }
+    public TextOverflow Overflow { get => _overflow; set { if (_overflow != value) { _overflow = value; SetDirty(); } } }
+    /// <summary>Multiplier of the font's line height.</summary>
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; SetDirty(); } } }
+    public bool RichText { get => _richText; set { if (_richText != value) { _richText = value; _parsed = false; SetDirty(); } } }
+
+    /// <summary>The text as shown, markup removed.</summary>
+    public string DisplayText { get { EnsureParsed(); return _displayText; } }
+
+    /// <summary>Colour runs over <see cref="DisplayText"/>, covering it without gaps.</summary>
+    public IReadOnlyList<TextRun> Runs { get { EnsureParsed(); return _runs; } }
+
+    /// <summary>The laid-out glyphs of the current mesh.</summary>
+    public IReadOnlyList<TextGlyph> Glyphs { get { GetMesh(); return _glyphs; } }
+
+    public int LineCount { get { GetMesh(); return _layout.LineCount; } }
+
+    /// <summary>Height of all lines at the current width, shown or not.</summary>
+    public float PreferredHeight { get { GetMesh(); return _layout.ContentHeight; } }
+
+    /// <summary>Width of the widest line (unwrapped when wrapping is off).</summary>
+    public float PreferredWidth { get { GetMesh(); return _layout.WidestLine; } }
+
+    void EnsureParsed()
+    {
+        if (_parsed && _parsedColor == Color) return;
+        _parsed = true;
+        _parsedColor = Color;
+        if (!_richText)
+        {
+            _displayText = _text;
+            _runs.Clear();
+            if (_text.Length > 0) _runs.Add(new TextRun(0, _text.Length, Color));
+            return;
+        }
+        var problem = TextMarkup.Parse(_text, Color, _display, _runs);
+        _displayText = _display.Length == _text.Length && problem == null && _runs.Count <= 1 ? _text : _display.ToString();
+        if (problem != null && !_warned && this.IsAlive())
+        {
+            _warned = true;
+            World.Log.Warning($"UIText on '{Object.PathName}': {problem}; the markup is shown as written");
+        }
+    }
+
+    protected override void PopulateMesh(List<UIVertex> v, RectF rect)
+    {
+        EnsureParsed();
+        _layout.Layout(_displayText, _runs, rect, UIContext.Of(World).FontMetrics, _fontSize, _lineSpacing, _wrap, _overflow, _alignment, _glyphs);
+        var unit = new RectF(0, 0, 1, 1);
+        for (int i = 0; i < _glyphs.Count; i++) AddQuad(v, _glyphs[i].Box, _glyphs[i].Color, unit);
+    }
+}

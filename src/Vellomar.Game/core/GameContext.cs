@@ -1,0 +1,88 @@
+using System.Reflection;
+using Vellomar.Engine;
+using Vellomar.Engine.Services;
+
+namespace Vellomar.Game;
+
+/// <summary>
+/// The world and the platform services of the running session, for the game's static helpers
+/// (<see cref="Global"/>, <see cref="GameData"/>, the content tables) that have no scene object to
+/// reach them through. Set when a session is created; <see cref="Reset"/> clears every static of the
+/// game so that a second session in the same process (a relaunch, the next test) starts clean.
+/// </summary>
+public static class GameContext
+{
+    static World? _world;
+
+    public static World World => _world ?? throw new InvalidOperationException("no game session is running");
+    public static bool HasWorld => _world != null;
+    public static IKeyValueStore Store => World.Store;
+    public static ResourceStore Resources => World.Resources;
+    public static IUtcClock UtcClock => World.UtcClock;
+    public static DeviceState Device => World.Device;
+    public static EventJournal Journal { get; private set; } = new();
+    public static StateDump Dump { get; private set; } = new();
+    /// <summary>The writable data folder ("petlockinfo.txt", the log); null in sessions without one.</summary>
+    public static string? DataDir { get; private set; }
+
+    /// <summary>Why the start-up did not complete, if it did not.</summary>
+    public static Exception? StartupError { get; internal set; }
+
+    /// <summary>Clears the game's statics and takes the world of a new session.</summary>
+    public static void Begin(World world, EventJournal? journal = null, string? dataDir = null)
+    {
+        Reset();
+        _world = world;
+        Journal = journal ?? new EventJournal();
+        DataDir = dataDir;
+        var j = Journal;
+        // Every log line reaches the journal, so a script sees what a developer would see in the console.
+        world.Log.SubscribeMainThread(m => j.Add("log", LevelName(m.Level), "text", m.Text));
+    }
+
+    /// <summary>Forgets the session: statics back to their first values.</summary>
+    public static void Reset()
+    {
+        _world = null;
+        Journal = new EventJournal();
+        Dump = new StateDump();
+        DataDir = null;
+        StartupError = null;
+        Config.Intance.Reset();
+        Global.Reset();
+        GameData.Reset();
+        TalentInfo.Reset();
+        MapInfo.Reset();
+        GameManager.ResetStatics();
+        ClearSingletons();
+    }
+
+    static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Error => "error",
+        LogLevel.Assert => "assert",
+        LogLevel.Warning => "warning",
+        LogLevel.Exception => "exception",
+        _ => "info",
+    };
+
+    static List<FieldInfo>? _singletonFields;
+
+    // Singletons are static fields of scene components ("Instance", "me", "s_Instance"…); they all
+    // point into the old world after a relaunch and must not survive it.
+    static void ClearSingletons()
+    {
+        if (_singletonFields == null)
+        {
+            _singletonFields = new List<FieldInfo>();
+            foreach (var type in typeof(GameContext).Assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.IsInitOnly && !f.IsLiteral && typeof(Component).IsAssignableFrom(f.FieldType))
+                        _singletonFields.Add(f);
+            }
+        }
+        foreach (var f in _singletonFields) f.SetValue(null, null);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Vellomar.Engine;
+
+namespace Vellomar.Game;
+
+/// <summary>The thirty levels and the lottery awards, read once at start-up, and the building of the
+/// current level: its scenery, its first two track pieces and its bosses.</summary>
+public static class MapInfo
+{
+    public const string LotteryPath = "MapInfo/zhuanpan";
+    /// <summary>Track pieces are this long along the run.</summary>
+    public const float PieceLength = 9f;
+
+    public static Dictionary<int, CurrInfo> AllMapInfo = new();
+    public static CurrInfo? currInfo;
+    public static int Maxlevel = 30;
+    /// <summary>The current level's track-piece template; the track places further pieces from it.</summary>
+    public static SceneObject? paodao;
+    public static SceneObject? Scenesobj;
+    public static List<SceneObject> allListtleMonster = new();
+    public static List<SceneObject> allmiddleMonster = new();
+    public static List<Gift> AllGift = new();
+    public static int number;
+    public static Gift? Biggift;
+
+    internal static void Reset()
+    {
+        AllMapInfo = new Dictionary<int, CurrInfo>();
+        currInfo = null;
+        Maxlevel = 30;
+        paodao = null;
+        Scenesobj = null;
+        allListtleMonster = new List<SceneObject>();
+        allmiddleMonster = new List<SceneObject>();
+        AllGift = new List<Gift>();
+        number = 0;
+        Biggift = null;
+    }
+
+    public static void ReadAllInfo()
+    {
+        var resources = GameContext.Resources;
+        for (int n = 1; n <= Maxlevel; n++)
+        {
+            string path = "MapInfo/" + Global.Str(n);
+            AllMapInfo[n] = LevelDefinitionReader.Read(resources.LoadText(path), path);
+        }
+        var (num, gifts, big) = LotteryReader.Read(resources.LoadText(LotteryPath), LotteryPath);
+        number = num;
+        AllGift = gifts;
+        Biggift = big;
+    }
+
+    /// <summary>The definition a stage number plays: past the last level, the last one again, under the real number.</summary>
+    public static CurrInfo DefinitionFor(int num)
+    {
+        if (num <= Maxlevel) return AllMapInfo[Math.Max(num, 1)];
+        var last = AllMapInfo[Maxlevel];
+        string prefix = "第" + Global.Str(Maxlevel) + "关";
+        string name = last.floorName.StartsWith(prefix, StringComparison.Ordinal)
+            ? "第" + Global.Str(num) + "关" + last.floorName[prefix.Length..]
+            : last.floorName;
+        return new CurrInfo
+        {
+            floorName = name,
+            StageNum = last.StageNum,
+            StageWayNum = last.StageWayNum,
+            ScenesName = last.ScenesName,
+            PaodaoName = last.PaodaoName,
+            settlementdata = last.settlementdata,
+            littleMonster = last.littleMonster,
+            middleMonster = last.middleMonster,
+        };
+    }
+
+    public static void ReadInfo(int num)
+    {
+        var world = GameContext.World;
+        currInfo = DefinitionFor(num);
+        GameManager.Instance?.SetUiInfo();
+
+        allListtleMonster = LoadTemplates(world, currInfo.littleMonster);
+        allmiddleMonster = LoadTemplates(world, currInfo.middleMonster);
+
+        if (Scenesobj.IsAlive()) world.Destroy(Scenesobj);
+        ObjectPool.me?.DeleteObj(currInfo.PaodaoName);
+        var oldPieces = world.FindAllWithTag("paodao");
+        for (int i = 0; i < oldPieces.Count; i++) world.Destroy(oldPieces[i]);
+
+        var scenery = world.Instantiate(world.LoadTemplate("Prefabs/" + currInfo.ScenesName), Vector3.Zero, Quaternion.Identity);
+        scenery.Name = currInfo.ScenesName;
+        Scenesobj = scenery;
+
+        paodao = world.LoadTemplate("Prefabs/" + currInfo.PaodaoName);
+        for (int i = 0; i < 2; i++)
+        {
+            var piece = world.Instantiate(paodao, new Vector3(0f, 0f, i * PieceLength), Quaternion.Identity);
+            piece.Name = currInfo.PaodaoName;
+        }
+
+        Global.battleController.ReadInfo();
+    }
+
+    static List<SceneObject> LoadTemplates(World world, List<MonsterData> entries)
+    {
+        var list = new List<SceneObject>(entries.Count);
+        for (int i = 0; i < entries.Count; i++) list.Add(world.LoadTemplate("Prefabs/" + entries[i].Name));
+        return list;
+    }
+}

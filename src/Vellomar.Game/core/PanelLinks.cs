@@ -1,0 +1,37 @@
+namespace Vellomar.Game;
+
+/// <summary>
+/// The calls that the game state makes into the HUD, the loot panel, the main menu's shop and
+/// talent tree, and the track. Those pieces live in other folders and arrive one by one; until a
+/// piece is there its call logs and does nothing, and its owner replaces the body with the real call.
+/// Amounts keep the values those panels start with.
+/// </summary>
+public static class PanelLinks
+{
+    static void Pending(string what) => Global.Log("(未接入) " + what);
+
+    // ----- track and HUD -----
+    public static void TrackStartGame() => Pending("TrackManager.StartGame");
+    public static void HudStartGame() => Pending("UiGameRun.StartGame");
+    public static void HudLevelUp() => Pending("UiGameRun.LevelUp");
+    public static void HudShowPlayerInfo(bool isLevelUp) => Pending("UiGameRun.ShowPalyerInfo(" + (isLevelUp ? "true" : "false") + ")");
+    public static void HudVideoCallBack() => Pending("UiGameRun.PlayerVideoCallBack");
+    public static int HudGoldNum => 10000;
+    public static int HudGemNum => 100;
+
+    /// <summary>The hero's level-up particles (held by the player collider): shown now, hidden 0.3 s later.</summary>
+    public static void PlayLevelUpEffect() => Pending("PlayerCollider level-up effect");
+
+    // ----- loot panel -----
+    public static void BoxUpgradeSequence(GameManager runner) => Pending("UIBox.PropsByUpLevel_effect");
+    public static void BoxRefreshSequence(GameManager runner) => Pending("UIBox.Refresh_effect");
+    public static void BoxGrantOffer() => Pending("UIBox.SetCurrInfo");
+
+    // ----- main menu -----
+    public static void MenuTiliMaxSequence(GameManager runner) => Pending("UiMain.TiliMaxCallBack");
+    public static void MenuLotterySequence(GameManager runner) => Pending("UiMain.LotteryGift");
+    public static void MenuRefashText() => Pending("UiMain.RefashText(false)");
+    public static void MenuPopulateTalentRow(int level) => Pending("UiMain.PopualteItemByLevel(" + Global.Str(level) + ")");
+    public static int MenuGoldNum => 10000;
+    public static int MenuGemNum => 100;
+}

@@ -1,0 +1,376 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Vellomar.Engine;
+using Vellomar.Engine.UI;
+using Vellomar.Engine.Services;
+
+namespace Vellomar.Game;
+
+/// <summary>
+/// Runs the game without a window from a script: the game's test and automation interface.
+/// One command a line, "#" starts a comment:
+/// <c>wait S</c>, <c>frames N</c>, <c>key NAME</c>, <c>swipe left|right</c>, <c>tap X Y</c> (canvas units),
+/// <c>click NAME_OR_PATH</c>, <c>clock +S</c> / <c>clock UNIX</c>, <c>restart</c>, <c>dump</c>.
+/// Exit codes: 0 the script ran, 1 the game did not start, 2 a script error.
+/// </summary>
+public static class HeadlessRunner
+{
+    public const float FrameSeconds = 1f / 60f;
+    public const int ExitOk = 0, ExitStartupFailed = 1, ExitScriptError = 2;
+
+    static readonly Dictionary<string, Key> KeyNames = BuildKeyNames();
+
+    // Test hooks: each new session (the first and every relaunch), and the input of every frame.
+    internal static Action<GameSession>? SessionStarted;
+    internal static Action<InputFrame>? FrameInput;
+
+    static Dictionary<string, Key> BuildKeyNames()
+    {
+        var names = new Dictionary<string, Key>(StringComparer.Ordinal)
+        {
+            ["Left"] = Key.Left, ["Right"] = Key.Right, ["A"] = Key.A, ["D"] = Key.D, ["R"] = Key.R, ["B"] = Key.B,
+            ["C"] = Key.C, ["Escape"] = Key.Escape, ["Enter"] = Key.Enter, ["Space"] = Key.Space,
+        };
+        for (int i = 1; i <= 12; i++) names["F" + i.ToString(CultureInfo.InvariantCulture)] = Key.F1 + (i - 1);
+        return names;
+    }
+
+    public static int Run(GameSessionOptions options, string scriptPathOrDash, TextWriter stdout, TextWriter stderr)
+    {
+        List<Command> script;
+        try
+        {
+            string text = scriptPathOrDash == "-" ? Console.In.ReadToEnd() : File.ReadAllText(scriptPathOrDash, Encoding.UTF8);
+            script = Parse(text);
+        }
+        catch (ScriptException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitScriptError;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine("cannot read script " + scriptPathOrDash + ": " + e.Message);
+            return ExitScriptError;
+        }
+
+        var runner = new Runner(options, stdout);
+        try
+        {
+            runner.Start();
+            foreach (var command in script) runner.Execute(command);
+            return ExitOk;
+        }
+        catch (GameStartupException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitStartupFailed;
+        }
+        catch (ScriptException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitScriptError;
+        }
+        finally
+        {
+            runner.Stop();
+        }
+    }
+
+    internal sealed record Command(int Line, string Name, string[] Args);
+
+    sealed class ScriptException(string message) : Exception(message);
+
+    static ScriptException Error(int line, string why) => new("script line " + line.ToString(CultureInfo.InvariantCulture) + ": " + why);
+
+    /// <summary>Checks the whole script before anything runs, so a typo far down does not waste a run.</summary>
+    internal static List<Command> Parse(string text)
+    {
+        var commands = new List<Command>();
+        string[] lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int n = i + 1;
+            string line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            string[] words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0) continue;
+            string name = words[0];
+            string[] args = words[1..];
+            switch (name)
+            {
+                case "wait":
+                    Expect(n, name, args, 1);
+                    if (!TryFloat(args[0], out float s) || s < 0) throw Error(n, "wait needs a number of seconds, 0 or more, not \"" + args[0] + "\"");
+                    break;
+                case "frames":
+                    Expect(n, name, args, 1);
+                    if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out _)) throw Error(n, "frames needs a whole number, 0 or more, not \"" + args[0] + "\"");
+                    break;
+                case "key":
+                    Expect(n, name, args, 1);
+                    if (!KeyNames.ContainsKey(args[0])) throw Error(n, "unknown key \"" + args[0] + "\" (known: " + string.Join(", ", KeyNames.Keys) + ")");
+                    break;
+                case "swipe":
+                    Expect(n, name, args, 1);
+                    if (args[0] is not ("left" or "right")) throw Error(n, "swipe goes left or right, not \"" + args[0] + "\"");
+                    break;
+                case "tap":
+                    Expect(n, name, args, 2);
+                    if (!TryFloat(args[0], out _) || !TryFloat(args[1], out _)) throw Error(n, "tap needs two numbers, X and Y in canvas units");
+                    break;
+                case "click":
+                    if (args.Length == 0) throw Error(n, "click needs a button name or path");
+                    // Object names may hold blanks.
+                    args = new[] { string.Join(' ', args) };
+                    break;
+                case "clock":
+                    Expect(n, name, args, 1);
+                    if (!TryDouble(args[0], out _)) throw Error(n, "clock needs +SECONDS, -SECONDS or UNIX_SECONDS, not \"" + args[0] + "\"");
+                    break;
+                case "restart":
+                case "dump":
+                    Expect(n, name, args, 0);
+                    break;
+                default:
+                    throw Error(n, "unknown command \"" + name + "\"");
+            }
+            commands.Add(new Command(n, name, args));
+        }
+        return commands;
+    }
+
+    static void Expect(int line, string name, string[] args, int count)
+    {
+        if (args.Length != count)
+            throw Error(line, name + " takes " + count.ToString(CultureInfo.InvariantCulture) + (count == 1 ? " argument" : " arguments")
+                + ", got " + args.Length.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static bool TryFloat(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    static bool TryDouble(string s, out double v) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
+
+    /// <summary>The session under the script, with the input it feeds frame by frame.</summary>
+    sealed class Runner(GameSessionOptions options, TextWriter stdout)
+    {
+        readonly EventJournal _journal = options.Journal ?? new EventJournal();
+        GameSession? _session;
+        double _clockSeconds = options.ClockUnixSeconds ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
+
+        GameSession Session => _session!;
+
+        public void Start()
+        {
+            _journal.Enabled = true;
+            var o = options.Clone();
+            o.ClockUnixSeconds = _clockSeconds;
+            o.Journal = _journal;
+            _session = GameSession.Create(o, new SilentAudioOutput(), new NoHostBridge());
+            SessionStarted?.Invoke(_session);
+        }
+
+        public void Stop()
+        {
+            _session?.Shutdown();
+            _session = null;
+        }
+
+        public void Execute(Command c)
+        {
+            switch (c.Name)
+            {
+                case "wait":
+                    TryFloat(c.Args[0], out float s);
+                    Frames((int)MathF.Round(s / FrameSeconds));
+                    break;
+                case "frames":
+                    Frames(int.Parse(c.Args[0], CultureInfo.InvariantCulture));
+                    break;
+                case "key":
+                    var held = new KeySet();
+                    held.Add(KeyNames[c.Args[0]]);
+                    Frame(new InputFrame { HeldKeys = held });
+                    Frame(default);
+                    break;
+                case "swipe":
+                    Swipe(c.Args[0] == "left" ? -1 : 1);
+                    break;
+                case "tap":
+                    TryFloat(c.Args[0], out float x);
+                    TryFloat(c.Args[1], out float y);
+                    Tap(new Vector2(x, y));
+                    break;
+                case "click":
+                    Click(c);
+                    break;
+                case "clock":
+                    SetClock(c.Args[0]);
+                    break;
+                case "restart":
+                    _clockSeconds = ClockNow();
+                    Stop();
+                    Start();
+                    break;
+                case "dump":
+                    stdout.WriteLine(Dump());
+                    stdout.Flush();
+                    break;
+            }
+        }
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) Frame(default);
+        }
+
+        void Frame(in InputFrame input)
+        {
+            FrameInput?.Invoke(input);
+            Session.Step(FrameSeconds, input);
+        }
+
+        Vector2 CanvasToScreen(Vector2 canvas)
+        {
+            var screen = Session.World.Screen;
+            return Canvas.ScaleFor(screen.Width, screen.Height).CanvasToScreen(canvas);
+        }
+
+        void Swipe(int direction)
+        {
+            var centre = new Vector2(MenuSceneBuilder.Width / 2, MenuSceneBuilder.Height / 2);
+            float distance = 0.1f * MenuSceneBuilder.Width * direction;
+            Frame(Pointer(centre, true));
+            for (int i = 1; i <= 3; i++) Frame(Pointer(centre + new Vector2(distance * i / 3f, 0f), true));
+            Frame(Pointer(centre + new Vector2(distance, 0f), false));
+        }
+
+        void Tap(Vector2 canvasPoint)
+        {
+            Frame(Pointer(canvasPoint, true));
+            Frame(Pointer(canvasPoint, false));
+        }
+
+        InputFrame Pointer(Vector2 canvasPoint, bool held) =>
+            new() { PointerHeld = held, PointerPosition = CanvasToScreen(canvasPoint) };
+
+        void Click(Command c)
+        {
+            string target = c.Args[0];
+            var world = Session.World;
+            UIButton? button = null;
+            var byPath = world.FindPath(target);
+            if (byPath != null && Clickable(byPath, out var b)) button = b;
+            if (button == null)
+            {
+                for (int i = 0; i < world.Roots.Count && button == null; i++) button = FindByName(world.Roots[i], target);
+            }
+            if (button == null) throw Error(c.Line, "no active, interactable button \"" + target + "\"");
+            var rect = button.GetComponent<UIRect>();
+            if (rect == null) throw Error(c.Line, "button \"" + target + "\" has no rect to tap");
+            Tap(rect.CanvasRect.Center);
+        }
+
+        static UIButton? FindByName(SceneObject o, string name)
+        {
+            if (!o.ActiveInHierarchy) return null;
+            if (o.Name == name && Clickable(o, out var b)) return b;
+            for (int i = 0; i < o.Transform.ChildCount; i++)
+            {
+                var found = FindByName(o.Transform.GetChild(i).Owner, name);
+                if (found != null) return found;
+            }
+            return null;
+        }
+
+        static bool Clickable(SceneObject o, out UIButton button)
+        {
+            button = o.GetComponent<UIButton>()!;
+            return button != null && button.IsInteractable;
+        }
+
+        double ClockNow() => (Session.ManualClock!.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+
+        void SetClock(string arg)
+        {
+            TryDouble(arg, out double v);
+            double target = arg[0] is '+' or '-' ? ClockNow() + v : v;
+            Session.ManualClock!.Set(DateTime.UnixEpoch.AddSeconds(target));
+        }
+
+        static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+        string Dump()
+        {
+            var world = Session.World;
+            using var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("t", Math.Round(world.Clock.TimeAsDouble, 4));
+                w.WriteNumber("frame", world.Clock.FrameCount);
+
+                w.WritePropertyName("save");
+                string save = world.Store.GetString(GameData.SaveKey);
+                if (save.Length == 0) w.WriteNullValue();
+                else
+                {
+                    try
+                    {
+                        using var doc = JsonDocument.Parse(save);
+                        doc.RootElement.WriteTo(w);
+                    }
+                    catch (JsonException) { w.WriteStringValue(save); }
+                }
+
+                w.WriteStartObject("prefs");
+                foreach (var key in world.Store.Keys)
+                {
+                    switch (world.Store.GetRaw(key))
+                    {
+                        case int i: w.WriteNumber(key, i); break;
+                        case string s: w.WriteString(key, s); break;
+                    }
+                }
+                w.WriteEndObject();
+
+                w.WriteNumber("status", Global.status);
+                w.WriteNumber("currLevel", Global.CurrLevel);
+
+                w.WriteStartObject("panels");
+                foreach (var name in UiManager.PanelNames)
+                    w.WriteBoolean(name, world.FindPath(Panels.CanvasName + "/" + name) != null);
+                w.WriteEndObject();
+
+                w.WriteStartObject("texts");
+                var gm = GameManager.Instance;
+                if (gm != null)
+                {
+                    foreach (var (name, text) in gm.Texts())
+                    {
+                        if (text == null) w.WriteNull(name);
+                        else w.WriteString(name, text);
+                    }
+                    w.WriteBoolean("countDownActive", gm.CountDownActive);
+                }
+                w.WriteEndObject();
+
+                w.WriteStartArray("events");
+                foreach (var e in _journal.TakeAll()) w.WriteRawValue(e, skipInputValidation: true);
+                w.WriteEndArray();
+
+                foreach (var (key, write) in GameContext.Dump.Sections)
+                {
+                    w.WritePropertyName(key);
+                    write(w);
+                }
+                w.WriteEndObject();
+            }
+            return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        }
+    }
+}

@@ -1,0 +1,21 @@
+using Vellomar.Engine;
+
+namespace Vellomar.Game;
+
+/// <summary>
+/// The authored game scene, built in code: the templates, the canvas with its panels, then the
+/// managers, whose creation runs the game's start-up. Each area has its own builder; builders of
+/// later areas (the run, the battle) slot in before the managers, which need their objects.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    public static void Build(World world)
+    {
+        TemplateSceneBuilder.Build(world);
+        var menu = MenuSceneBuilder.Build(world);
+        ManagerSceneBuilder.Build(world, menu);
+        if (GameContext.StartupError == null) menu.Loading.OnSceneLoaded(Name);
+    }
+}

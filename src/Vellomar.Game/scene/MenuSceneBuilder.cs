@@ -1,0 +1,124 @@
+using Vellomar.Engine;
+using Vellomar.Engine.UI;
+
+namespace Vellomar.Game;
+
+/// <summary>The root canvas "Canvas" with its six panels, the loading bar, the main menu's texts and
+/// start button, and the tip root. The run, box, result and share panels are empty for now.</summary>
+public static class MenuSceneBuilder
+{
+    public const float Width = 750f, Height = 1334f;
+
+    static readonly Color Gold = Color.FromBytes(255, 214, 90);
+    static readonly Color Soft = Color.FromBytes(230, 236, 255);
+
+    /// <summary>What the managers bind to.</summary>
+    internal sealed class MenuScene
+    {
+        public required SceneObject Canvas;
+        public required UiManager Manager;
+        public required Loading Loading;
+        public required Transform TipRoot;
+        public required SceneObject TipTemplate;
+        public required Dictionary<string, UIText> Texts;
+        public required UIImage ExpBar;
+        public required UIButton StartButton;
+    }
+
+    internal static MenuScene Build(World world)
+    {
+        var canvas = world.CreateObject(Panels.CanvasName);
+        canvas.AddComponent<Canvas>();
+        var canvasRect = canvas.AddComponent<UIRect>();
+        canvasRect.SizeDelta = new System.Numerics.Vector2(Width, Height);
+        var manager = canvas.AddComponent<UiManager>();
+        var root = canvas.Transform;
+        var texts = new Dictionary<string, UIText>();
+
+        // The menu sits below the loading screen, which covers it until the switch.
+        var main = UiKit.Node(root, "main", Width / 2, Height / 2, Width, Height, active: false).Object;
+        manager.Main = main.AddComponent<UiMain>();
+        UiKit.Image(main.Transform, "bg", "Kit/menu_bg", Width / 2, Height / 2, Width, Height);
+        var top = UiKit.Node(main.Transform, "top", Width / 2, 60, Width, 120).Object;
+        UiKit.Image(top.Transform, "tili_icon", "UI/tili", 60, 60, 64, 64);
+        var tiliButton = UiKit.Button(top.Transform, "btn_tili", "Kit/panel_dark", "", 170, 60, 150, 56, () => { });
+        texts["tili_text"] = UiKit.Text(tiliButton.Transform, "tili_text", "", 170, 60, 150, 56, 30);
+        texts["countDown"] = UiKit.Text(top.Transform, "countDown", "180s", 170, 110, 150, 30, 22, Soft);
+        // Shown only while a point is coming back.
+        texts["countDown"].Object.SetActive(false);
+        UiKit.Image(top.Transform, "gold_icon", "UI/jinbi", 300, 60, 64, 64);
+        texts["Gold"] = UiKit.Text(top.Transform, "Gold", "", 400, 60, 140, 56, 30, Gold);
+        UiKit.Image(top.Transform, "gem_icon", "UI/zhuanshi", 510, 60, 64, 64);
+        texts["Gem"] = UiKit.Text(top.Transform, "Gem", "", 610, 60, 140, 56, 30, Soft);
+
+        var hero = UiKit.Node(main.Transform, "hero", Width / 2, 260, 640, 200).Object;
+        UiKit.Image(hero.Transform, "panel", "Kit/panel", Width / 2, 260, 640, 200);
+        texts["gq"] = UiKit.Text(hero.Transform, "gq", "", Width / 2, 200, 600, 60, 40, Gold);
+        UiKit.Text(hero.Transform, "level_label", "等级", 150, 270, 100, 40, 28, Soft);
+        texts["level"] = UiKit.Text(hero.Transform, "level", "", 230, 270, 80, 40, 32);
+        UiKit.Image(hero.Transform, "exp_frame", "Kit/bar_frame", 430, 270, 300, 30);
+        var expBar = UiKit.Image(hero.Transform, "exp_image", "Kit/bar_fill_blue", 430, 270, 296, 26);
+        expBar.Type = ImageType.Filled;
+        texts["exp_num"] = UiKit.Text(hero.Transform, "exp_num", "", 430, 310, 300, 36, 24, Soft);
+
+        var start = UiKit.Button(main.Transform, "btn_start", "Kit/btn_wide_orange", "开始游戏", Width / 2, 1040, 420, 120, () => GameManager.Instance?.startGame());
+        // The talent tree's copies of the currency texts; the tree arrives with its panel.
+        var tfroot = UiKit.Node(main.Transform, "tfroot", Width / 2, Height / 2, Width, Height, active: false).Object;
+        texts["tf_gold"] = UiKit.Text(tfroot.Transform, "tf_gold", "", 200, 160, 160, 40);
+        texts["tf_gem"] = UiKit.Text(tfroot.Transform, "tf_gem", "", 550, 160, 160, 40);
+
+        var run = UiKit.Node(root, "gamerun", Width / 2, Height / 2, Width, Height, active: false).Object;
+        manager.GameRun = run.AddComponent<UiGameRun>();
+        // The HUD's own copies of the currency and stamina texts, shown in its offer dialog.
+        var runTop = UiKit.Node(run.Transform, "top", Width / 2, 60, Width, 120, active: false).Object;
+        texts["tili"] = UiKit.Text(runTop.Transform, "tili", "", 170, 60, 150, 56);
+        texts["gold"] = UiKit.Text(runTop.Transform, "gold", "", 400, 60, 140, 56);
+        texts["gem"] = UiKit.Text(runTop.Transform, "gem", "", 610, 60, 140, 56);
+
+        manager.Box = UiKit.Node(root, "box", Width / 2, Height / 2, Width, Height, active: false).Object.AddComponent<UIBox>();
+        manager.Result = UiKit.Node(root, "result", Width / 2, Height / 2, Width, Height, active: false).Object.AddComponent<UiResuit>();
+        manager.Share = UiKit.Node(root, "share", Width / 2, Height / 2, Width, Height, active: false).Object.AddComponent<UiShare>();
+
+        var loadingPanel = UiKit.Node(root, "loading", Width / 2, Height / 2, Width, Height).Object;
+        UiKit.Image(loadingPanel.Transform, "bg", "Kit/loading_bg", Width / 2, Height / 2, Width, Height);
+        UiKit.Image(loadingPanel.Transform, "logo", "Kit/logo", Width / 2, 480, 480, 240);
+        var bar = UiKit.Image(loadingPanel.Transform, "LoadingBar", "Kit/bar_frame", Width / 2, 1050, 560, 40);
+        var handle = UiKit.Image(bar.Transform, "handle", "Kit/bar_fill_green", Width / 2, 1050, 552, 32);
+        var scrollbar = bar.Object.AddComponent<UIScrollbar>();
+        scrollbar.Handle = handle.Rect;
+        scrollbar.Size = 0f;
+        UiKit.Text(loadingPanel.Transform, "tip", "加载中…", Width / 2, 1110, 400, 40, 28, Soft);
+        var loading = loadingPanel.AddComponent<Loading>();
+        loading.LoadingBar = scrollbar;
+        manager.Loading = loading;
+
+        // Tips float above every panel.
+        var tipRoot = UiKit.Node(root, "tiproot", Width / 2, Height / 2, 0, 0).Object;
+        var tip = world.CreateTemplate("showtip");
+        tip.AddComponent<UIRect>().SizeDelta = new System.Numerics.Vector2(600, 64);
+        var tipBg = tip.AddComponent<UIImage>();
+        UiKit.SetSprite(tipBg, "Kit/tip_bg");
+        tipBg.RaycastTarget = false;
+        var tipLabel = world.CreateObject("Text", tip.Transform);
+        tipLabel.AddComponent<UIRect>().SizeDelta = new System.Numerics.Vector2(600, 64);
+        var tipText = tipLabel.AddComponent<UIText>();
+        tipText.FontSize = 32;
+        tipText.Alignment = TextAlignment.Center;
+        tipText.RaycastTarget = false;
+        tip.AddComponent<UIDissolve>();
+        tip.AddComponent<UiShowTip>();
+        tip.SetActive(false);
+
+        return new MenuScene
+        {
+            Canvas = canvas,
+            Manager = manager,
+            Loading = loading,
+            TipRoot = tipRoot.Transform,
+            TipTemplate = tip,
+            Texts = texts,
+            ExpBar = expBar,
+            StartButton = start,
+        };
+    }
+}

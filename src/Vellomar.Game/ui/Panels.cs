@@ -1,0 +1,12 @@
+using Vellomar.Engine.UI;
+
+namespace Vellomar.Game;
+
+/// <summary>Sends a panel event the way every sender in the game does: to the enabled components of
+/// the root canvas object "Canvas" (not its children) that take panel events, synchronously.</summary>
+public static class Panels
+{
+    public const string CanvasName = "Canvas";
+
+    public static void Send(Action<UIevent> call) => UIEvents.Send(GameContext.World, CanvasName, call);
+}

@@ -1,0 +1,23 @@
+using Vellomar.Engine;
+
+namespace Vellomar.Game;
+
+/// <summary>A panel that only shows and hides its object.</summary>
+public abstract class SimplePanel : Component, UI
+{
+    public virtual void Show() => Object.SetActive(true);
+
+    public virtual void Hide() => Object.SetActive(false);
+}
+
+/// <summary>The in-run HUD ("gamerun").</summary>
+public sealed class UiGameRun : SimplePanel;
+
+/// <summary>The treasure-box and loot panel ("box").</summary>
+public sealed class UIBox : SimplePanel;
+
+/// <summary>The result panel ("result").</summary>
+public sealed class UiResuit : SimplePanel;
+
+/// <summary>The share panel ("share").</summary>
+public sealed class UiShare : SimplePanel;

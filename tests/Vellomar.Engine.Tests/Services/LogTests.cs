@@ -1,0 +1,135 @@
+using Vellomar.Engine.Services;
+
+namespace Vellomar.Engine.Tests.Services;
+
+public sealed class LogTests : IDisposable
+{
+    private readonly ManualClock clock = new(new DateTime(2024, 5, 1, 8, 30, 15, 250, DateTimeKind.Utc));
+    private readonly Log log;
+
+    public LogTests() => log = new Log(clock);
+
+    public void Dispose() => log.Dispose();
+
+    private static void OnWorker(Action action)
+    {
+        var worker = new Thread(() => action());
+        worker.Start();
+        Assert.True(worker.Join(10_000));
+    }
+
+    [Fact]
+    public void Messages_from_other_threads_reach_main_thread_listeners_only_when_delivered()
+    {
+        var any = new List<(string Text, int Thread)>();
+        var main = new List<(string Text, int Thread)>();
+        log.SubscribeAnyThread(m => { lock (any) any.Add((m.Text, Environment.CurrentManagedThreadId)); });
+        log.SubscribeMainThread(m => main.Add((m.Text, Environment.CurrentManagedThreadId)));
+        var mainId = Environment.CurrentManagedThreadId;
+        var workerId = 0;
+
+        log.Info("on main");
+        OnWorker(() =>
+        {
+            workerId = Environment.CurrentManagedThreadId;
+            log.Warning("from worker");
+        });
+
+        Assert.Equal([("on main", mainId), ("from worker", workerId)], any);
+        Assert.Equal([("on main", mainId)], main);
+
+        log.DeliverPending();
+        Assert.Equal([("on main", mainId), ("from worker", mainId)], main);
+        log.DeliverPending();
+        Assert.Equal(2, main.Count);
+    }
+
+    [Fact]
+    public void A_main_thread_message_follows_the_pending_ones_and_a_disposed_subscription_hears_nothing()
+    {
+        var main = new List<string>();
+        var subscription = log.SubscribeMainThread(m => main.Add(m.Text));
+        OnWorker(() => log.Info("earlier"));
+        log.Info("later");
+        Assert.Equal(["earlier", "later"], main);
+
+        subscription.Dispose();
+        log.Info("unheard");
+        Assert.Equal(2, main.Count);
+    }
+
+    [Fact]
+    public void The_thread_named_main_can_be_changed()
+    {
+        var main = new List<string>();
+        log.SubscribeMainThread(m => main.Add(m.Text));
+        OnWorker(() =>
+        {
+            log.SetMainThread();
+            log.Info("worker is main now");
+        });
+        Assert.Equal(["worker is main now"], main);
+        log.Info("queued");
+        Assert.Single(main);
+    }
+
+    [Fact]
+    public void Stack_traces_start_at_the_caller_and_exceptions_bring_their_own()
+    {
+        LogMessage? last = null;
+        log.SubscribeAnyThread(m => last = m);
+
+        log.Error("broken");
+        Assert.Equal(LogLevel.Error, last!.Level);
+        Assert.Contains(nameof(Stack_traces_start_at_the_caller_and_exceptions_bring_their_own), last.StackTrace.Split('\n')[0]);
+        Assert.DoesNotContain("Services.Log.", last.StackTrace);
+
+        try
+        {
+            throw new InvalidOperationException("bad state");
+        }
+        catch (InvalidOperationException e)
+        {
+            log.Exception(e);
+        }
+        Assert.Equal(LogLevel.Exception, last.Level);
+        Assert.Equal("System.InvalidOperationException: bad state", last.Text);
+        Assert.Contains(nameof(Stack_traces_start_at_the_caller_and_exceptions_bring_their_own), last.StackTrace);
+    }
+
+    [Fact]
+    public void A_throwing_listener_does_not_stop_the_others()
+    {
+        var heard = 0;
+        log.SubscribeAnyThread(_ => throw new InvalidOperationException("listener bug"));
+        log.SubscribeAnyThread(_ => heard++);
+        log.Info("still delivered");
+        Assert.Equal(1, heard);
+    }
+
+    [Fact]
+    public void The_file_sink_keeps_every_line_from_many_threads_whole()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("logs/game.log");
+        log.CaptureStackTraces = false;
+        using (log.AddFileSink(path))
+        {
+            var threads = Enumerable.Range(0, 4).Select(t => new Thread(() =>
+            {
+                for (var i = 0; i < 250; i++)
+                    log.Info("thread " + t + " line " + i);
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => Assert.True(t.Join(10_000)));
+            log.Error("体力不足");
+        }
+        log.Info("after the sink was removed");
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(1001, lines.Length);
+        Assert.All(lines[..^1], l => Assert.Matches(@"^2024-05-01 08:30:15\.250 \[Info\] thread \d line \d+$", l));
+        Assert.Equal("2024-05-01 08:30:15.250 [Error] 体力不足", lines[^1]);
+        Assert.Equal(1000, lines[..^1].Distinct().Count());
+    }
+}

@@ -1,0 +1,46 @@
+using Vellomar.Engine.Services;
+
+namespace Vellomar.Engine.Tests.Services;
+
+public sealed class ScreenAndHostTests
+{
+    [Fact]
+    public void Screen_lists_resolutions_smallest_first_and_queues_requests_until_applied()
+    {
+        var screen = new ScreenState(750, 1334);
+        screen.SetResolutions([new(1920, 1080), new(800, 600), new(1920, 1080), new(1280, 720), new(1280, 1024)]);
+        Assert.Equal([new(800, 600), new(1280, 720), new(1280, 1024), new(1920, 1080)], screen.Resolutions);
+
+        var largest = screen.Resolutions[^1];
+        screen.RequestResolution(largest.Width, largest.Height, fullScreen: true);
+        screen.RequestFullScreen(false);
+        Assert.Equal((750, 1334, false), (screen.Width, screen.Height, screen.FullScreen));
+
+        Assert.True(screen.TryTakeRequest(out var first));
+        screen.Apply(first);
+        Assert.Equal((1920, 1080, true), (screen.Width, screen.Height, screen.FullScreen));
+        Assert.True(screen.TryTakeRequest(out var second));
+        screen.Apply(second);
+        Assert.Equal((1920, 1080, false), (screen.Width, screen.Height, screen.FullScreen));
+        Assert.False(screen.TryTakeRequest(out _));
+    }
+
+    [Fact]
+    public void Host_lookups_fail_with_a_clear_text_and_recorded_calls_are_kept()
+    {
+        const string activity = "com.tarsel.mirroquin.MainActivity";
+        var none = Assert.Throws<HostBridgeException>(() => new NoHostBridge().FindStaticObject(activity, "instance"));
+        Assert.Equal("class not found: " + activity, none.Message);
+
+        var host = new RecordingHostBridge();
+        host.AddObject(activity, "instance");
+        Assert.Contains("instance2", Assert.Throws<HostBridgeException>(() => host.FindStaticObject(activity, "instance2")).Message);
+
+        var args = new[] { "Banner", "" };
+        host.FindStaticObject(activity, "instance").Call("OnTabixReq", args);
+        args[1] = "changed later";
+        var call = Assert.Single(host.Calls);
+        Assert.Equal((activity, "instance", "OnTabixReq"), (call.ClassName, call.FieldName, call.Method));
+        Assert.Equal(["Banner", ""], call.Args);
+    }
+}

@@ -1,0 +1,2 @@
+// The game keeps its session in statics, so tests that boot it take turns.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
