@@ -66,11 +66,24 @@ internal sealed class GameWindow
         Directory.SetCurrentDirectory(screenshots);
 
         var audio = RaylibAudioOutput.Open(_options.Mute, startupLog, out var device);
-        var source = createSource(audio, startupLog);
+        IFrameSource source;
+        try
+        {
+            source = createSource(audio, startupLog);
+        }
+        catch (Exception e)
+        {
+            // A game that cannot start says why and names the resource; the window must not linger.
+            Console.Error.WriteLine(e.Message);
+            device?.Dispose();
+            Raylib.CloseWindow();
+            return 1;
+        }
         var log = source.World.Log;
 
-        var textures = new TextureCache(new ResourceStore(_resourcesDir), log);
+        var textures = new TextureCache(source.World.Resources, log);
         var font = new GameFont(fontBake.GetAwaiter().GetResult(), log);
+        UseFontForLayout(source.World, font);
         var sceneRenderer = new SceneRenderer(log, textures);
         var uiRenderer = new UiRenderer(textures, font, log);
         var timer = new FrameTimer { PauseOnFocusLoss = _options.Frames is null };
@@ -141,6 +154,15 @@ internal sealed class GameWindow
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>Text is laid out with the real font's advances from now on; texts already laid out are redone.</summary>
+    static void UseFontForLayout(Vellomar.Engine.World world, GameFont font)
+    {
+        Vellomar.Engine.UI.UIContext.Of(world).FontMetrics = new GameFontMetrics(font);
+        var texts = new List<Vellomar.Engine.UI.UIText>();
+        for (int i = 0; i < world.Roots.Count; i++) world.Roots[i].GetComponentsInChildren(texts, includeInactive: true);
+        for (int i = 0; i < texts.Count; i++) texts[i].SetDirty();
     }
 
     void HandleWindowKeys(ScreenState? screen)

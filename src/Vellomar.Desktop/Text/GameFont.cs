@@ -25,6 +25,7 @@ internal sealed unsafe class GameFont : IDisposable
     }
 
     readonly Dictionary<int, float> _advance = new();
+    readonly Dictionary<int, int> _index = new();
     readonly bool _owned;
     float _fallbackAdvance;
 
@@ -114,12 +115,17 @@ internal sealed unsafe class GameFont : IDisposable
             var glyph = font.Glyphs[i];
             float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
             _advance[glyph.Value] = advance;
+            _index[glyph.Value] = i;
             if (glyph.Value == '?') _fallbackAdvance = advance;
         }
         if (_fallbackAdvance == 0) _fallbackAdvance = font.BaseSize * 0.5f;
     }
 
     public bool Has(int codepoint) => _advance.ContainsKey(codepoint);
+
+    /// <summary>Index of the character's glyph, or of '?' when the font lacks it; -1 when neither exists.</summary>
+    public int GlyphIndex(int codepoint) =>
+        _index.TryGetValue(codepoint, out int i) ? i : _index.TryGetValue('?', out i) ? i : -1;
 
     /// <summary>Advance of one character at the font's load size.</summary>
     public float Advance(int codepoint) => _advance.TryGetValue(codepoint, out var a) ? a : _fallbackAdvance;
