@@ -12,7 +12,7 @@ namespace Vellomar.Game;
 public static class BoxSceneBuilder
 {
     const float W = MenuSceneBuilder.Width, H = MenuSceneBuilder.Height;
-    const float CardX = W / 2, CardY = 640, CardW = 320, CardH = 420;
+    const float CardX = W / 2, CardY = 640, CardW = 330, CardH = 450;
     public const string HighlightLook = "highlight";
 
     static readonly Color Soft = Color.FromBytes(230, 236, 255);
@@ -27,7 +27,7 @@ public static class BoxSceneBuilder
         box.material = new UIMaterial(HighlightLook);
         var t = panel.Transform;
         // Taps on the shade stop here, so the HUD below cannot be used while a box is open.
-        UiKit.Image(t, "shade", "Kit/panel_dark", W / 2, H / 2, W, H, raycast: true);
+        UiKit.Image(t, "shade", "Kit/white", W / 2, H / 2, W, H, raycast: true).Color = Color.Black with { A = 0.7f };
 
         OpenBox(t);
         Settlement(t, box);
@@ -51,10 +51,10 @@ public static class BoxSceneBuilder
         UiKit.Image(gem, "icon", "UI/zhuanshi", W / 2 - 60, 940, 64, 64);
         UiKit.Text(gem, "num", "20", W / 2 + 30, 940, 140, 64, 40);
 
-        var video = Button(select, "video_get", "Kit/btn_wide_green", "免费领取", W / 2 + 30, 1070, 400, 104);
-        UiKit.Image(video, "icon", "Kit/icon_video", W / 2 - 120, 1070, 64, 64);
+        var video = Button(select, "video_get", "Kit/btn_wide_green", "免费领取", W / 2, 1070, 400, 104);
+        UiKit.Image(video, "icon", "Kit/icon_video", W / 2 - 140, 1070, 64, 64);
 
-        Button(select, "close", "Kit/btn_close", "", CardX + CardW / 2 + 20, CardY - CardH / 2 - 20, 80, 80);
+        Button(select, "close", "Kit/btn_close", "", CardX + CardW / 2, CardY - CardH / 2 + 10, 80, 80);
     }
 
     static void Settlement(Transform panel, UIBox box)
@@ -95,14 +95,14 @@ public static class BoxSceneBuilder
 
     static void Kind(Transform parent, string name, string sprite, string label, string icon, float y, Action choose)
     {
-        var b = UiKit.Button(parent, name, sprite, label, W / 2 + 30, y, 400, 110, choose, 40);
-        UiKit.Image(b.Transform, "icon", icon, W / 2 - 120, y, 84, 84);
+        var b = UiKit.Button(parent, name, sprite, label, W / 2, y, 400, 110, choose, 40);
+        UiKit.Image(b.Transform, "icon", icon, W / 2 - 130, y, 84, 84);
     }
 
     static void VideoButton(Transform parent, string name, string sprite, string label, float y)
     {
-        var b = Button(parent, name, sprite, label, W / 2 + 30, y, 400, 104);
-        UiKit.Image(b, "icon", "Kit/icon_video", W / 2 - 120, y, 64, 64);
+        var b = Button(parent, name, sprite, label, W / 2, y, 400, 104);
+        UiKit.Image(b, "icon", "Kit/icon_video", W / 2 - 140, y, 64, 64);
     }
 
     // The panel binds the clicks when it is first shown.
@@ -115,18 +115,19 @@ public static class BoxSceneBuilder
         return image.Transform;
     }
 
-    /// <summary>A card: three bands, the icon background with the icon, title, description and frame on top.</summary>
+    /// <summary>A card: three bands inside the frame's rim, the icon background with the icon, title, description, frame on top.</summary>
     static Transform Card(Transform parent, string name)
     {
         var card = UiKit.Node(parent, name, CardX, CardY, CardW, CardH).Transform;
         float top = CardY - CardH / 2;
-        var shangdi = Band(card, "shangdi", top + 45, 90);
-        UiKit.Text(shangdi, "Text", "", CardX, top + 45, CardW - 40, 70, 34);
-        var zhongdi = Band(card, "zhongdi", top + 90 + 110, 220);
-        var di = UiKit.Image(zhongdi, "obj_di", "box/jn_di", CardX, top + 200, 156, 156);
-        UiKit.Image(di.Transform, "obj", "box/bj_skill", CardX, top + 200, 128, 128);
-        var xiadi = Band(card, "xiadi", top + 310 + 55, 110);
-        UiKit.Text(xiadi, "Text", "", CardX, top + 365, CardW - 50, 90, 26);
+        // The higher frames carry a star on the top rim: the title sits below it.
+        var shangdi = Band(card, "shangdi", top + 78, 96);
+        UiKit.Text(shangdi, "Text", "", CardX, top + 82, CardW - 60, 70, 34);
+        var zhongdi = Band(card, "zhongdi", top + 226, 200);
+        var di = UiKit.Image(zhongdi, "obj_di", "box/jn_di", CardX, top + 226, 156, 156);
+        UiKit.Image(di.Transform, "obj", "box/bj_skill", CardX, top + 226, 128, 128);
+        var xiadi = Band(card, "xiadi", top + 372, 92);
+        UiKit.Text(xiadi, "Text", "", CardX, top + 372, CardW - 70, 80, 26);
         var frame = UiKit.Image(card, "kuang", "box/k_1", CardX, CardY, CardW, CardH);
         frame.Type = ImageType.Sliced;
         return card;
@@ -134,7 +135,7 @@ public static class BoxSceneBuilder
 
     static Transform Band(Transform card, string name, float y, float h)
     {
-        var band = UiKit.Image(card, name, "Kit/white", CardX, y, CardW - 16, h);
+        var band = UiKit.Image(card, name, "Kit/white", CardX, y, CardW - 56, h);
         return band.Transform;
     }
 
