@@ -21,6 +21,13 @@ public sealed class UIBox : Component, UI
     public static readonly string[] AllZBType = LootCatalogue.AllZBType;
     public static readonly string[] AllZBTypeName = LootCatalogue.AllZBTypeName;
     public static readonly string[] Allquality = LootCatalogue.Allquality;
+    public static readonly Dictionary<ZBType, int[]> AllZBproperty = LootCatalogue.AllZBproperty;
+    public static readonly Dictionary<ZBType, string[]> AllZBName = LootCatalogue.AllZBName;
+    public static readonly Dictionary<int, Color> AllColorCont = LootCatalogue.AllColorCont;
+    public static readonly Dictionary<int, Color> AllColordi = LootCatalogue.AllColordi;
+    public const string ditu_zb = LootCatalogue.ditu_zb;
+    public const string ditu_jn = LootCatalogue.ditu_jn;
+    public const string gold_sprite = LootCatalogue.gold_sprite;
     /// <summary>Every sprite of the resource folder "box", by name.</summary>
     public static Dictionary<string, Sprite> AllSprite = new();
 
@@ -57,6 +64,8 @@ public sealed class UIBox : Component, UI
     /// <summary>The settlement card, the open-box card and the top card.</summary>
     [NotCopied] public LootCard? Card, OpenBoxCard, TopCard;
     [NotCopied] bool _bound;
+    // Images a running flash has lit; a flash cut short by closing the panel still puts them out.
+    [NotCopied] readonly List<EUI.UIImage> _flashLit = new();
 
     /// <summary>Back to the values of a fresh process: no sprites, no loot, open-box mode.</summary>
     internal static void ResetStatics()
@@ -68,6 +77,12 @@ public sealed class UIBox : Component, UI
     }
 
     protected override void OnCreated() => Bind();
+
+    protected override void OnDisabled()
+    {
+        for (int i = 0; i < _flashLit.Count; i++) EndFlash(_flashLit[i]);
+        _flashLit.Clear();
+    }
 
     // Shown for the first time by the panel manager before its creation has run, so every entry binds first.
     void Bind()
@@ -490,12 +505,19 @@ public sealed class UIBox : Component, UI
             if (images[i].IsActiveAndEnabled) images[i].Material = material;
             else images.RemoveAt(i);
         }
+        _flashLit.AddRange(images);
         yield return Wait.Seconds(1f);
         for (int i = 0; i < images.Count; i++)
         {
-            if (!images[i].IsAlive()) continue;
-            if (propType == PropType.ZB && images[i].Object.Name == "obj") continue;
-            images[i].Material = null;
+            EndFlash(images[i]);
+            _flashLit.Remove(images[i]);
         }
+    }
+
+    void EndFlash(EUI.UIImage image)
+    {
+        if (!image.IsAlive()) return;
+        if (propType == PropType.ZB && image.Object.Name == "obj") return;
+        image.Material = null;
     }
 }

@@ -54,6 +54,8 @@ public sealed class LootGame : IDisposable
 
     public void Seconds(float s) => Boot.Seconds(s);
 
+    public void Frames(int n) => Boot.Frames(n);
+
     /// <summary>Steps frames until the condition holds; fails after <paramref name="maxSeconds"/>.</summary>
     public void Until(Func<bool> condition, float maxSeconds = 5f)
     {

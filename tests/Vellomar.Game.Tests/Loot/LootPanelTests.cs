@@ -281,6 +281,15 @@ public class LootPanelTests
             game.Tap(Open + "close");
         }
         Assert.Equal(2, seen.Count);
+
+        // Closed while the flash is still on: the card does not stay lit for the next box.
+        game.Open(1);
+        game.Until(() => game.Shown(Open + "close"));
+        game.Tap(Open + "close");
+        game.Open(1);
+        game.Frames(1);
+        Assert.Null(box.OpenBoxCard!.image_shangdi!.Material);
+        Assert.Null(box.OpenBoxCard.image_zhongdi!.Material);
     }
 
     [Fact]
