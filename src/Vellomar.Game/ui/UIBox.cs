@@ -31,12 +31,8 @@ public sealed class UIBox : Component, UI
     /// <summary>Every sprite of the resource folder "box", by name.</summary>
     public static Dictionary<string, Sprite> AllSprite = new();
 
-    /// <summary>1 open-box mode, 2 settlement mode. Shared with the battle, which opens settlement mode.</summary>
-    public static int OpenType
-    {
-        get => BattleLinks.BoxOpenType;
-        set => BattleLinks.BoxOpenType = value;
-    }
+    /// <summary>1 open-box mode, 2 settlement mode; set by the box contact and the boss death before they show the panel.</summary>
+    public static int OpenType = 1;
 
     // The combatant reads the run's loot through its links; both names see the same lists.
     public static List<SkillInfo> AllSkillInfo => BattleLinks.AllSkillInfo;
