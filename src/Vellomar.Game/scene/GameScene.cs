@@ -14,6 +14,7 @@ public static class GameScene
     public static void Build(World world)
     {
         TemplateSceneBuilder.Build(world);
+        DebugSceneBuilder.Build(world);
         var menu = MenuSceneBuilder.Build(world);
         ManagerSceneBuilder.Build(world, menu);
         if (GameContext.StartupError == null) menu.Loading.OnSceneLoaded(Name);
