@@ -13,6 +13,7 @@ public static class GameScene
 
     public static void Build(World world)
     {
+        DebugSceneBuilder.Build(world);
         var menu = MenuSceneBuilder.Build(world);
         RunSceneBuilder.Build(world, menu.Manager.GameRun.Object);
         TemplateSceneBuilder.Build(world);
