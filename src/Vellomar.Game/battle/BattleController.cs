@@ -3,36 +3,202 @@ using Vellomar.Engine;
 
 namespace Vellomar.Game;
 
-/// <summary>Runs the boss battles of a level. For now it holds the level's boss objects; the fight itself follows.</summary>
-[CreationOrder(-80)]
+/// <summary>
+/// Runs the boss battles of a level: clones one boss per entry of the level's boss list, raises
+/// the current one at a stage end, decides by speed who opens, and on a death either pays the
+/// boss's experience and opens the loot panel or ends the level. The bosses are its children and
+/// wait out of sight below the battle area until their turn.
+/// </summary>
+[CreationOrder(-100)]
 public sealed class BattleController : Component
 {
-    /// <summary>Where a boss waits, out of sight, until its battle.</summary>
-    public static readonly Vector3 WaitingPlace = new(0f, -10f, 0f);
-
+    public EnemyBattel? currTarget;
+    public PlayerBattle? playerBattle;
+    public SceneObject? fazhen;
+    public SceneObject? penhuo;
+    public SceneObject? shandian;
+    public SceneObject? guaiwu_hui;
     public int index_boss;
     public int end_index;
-    [NotCopied] public List<SceneObject> Allenemy = new();
+    public List<SceneObject> Allenemy = new();
 
-    protected override void OnCreated() => Global.battleController = this;
+    static readonly Vector3 WaitingPlace = new(0f, -10f, 0f);
+    static readonly Vector3 AfterDeathPlace = new(0f, -7f, 0f);
+    // A half turn about the vertical axis: the bosses face the hero.
+    static readonly Quaternion FacingHero = Quaternion.Normalize(new Quaternion(0f, 270f, 0f, 0f));
+    static readonly List<SceneObject> Found = new();
 
-    /// <summary>Replaces the bosses by those of the current level, one per boss entry with a matching template.</summary>
+    protected override void OnCreated()
+    {
+        Global.battleController = this;
+        fazhen ??= Object.Find("fazhen");
+        penhuo ??= Object.Find("penhuo");
+        shandian ??= Object.Find("shandian");
+        guaiwu_hui ??= Object.Find("guaiwu_hui");
+    }
+
+    protected override void OnFirstActive()
+    {
+        playerBattle ??= World.FindObject("Player")?.GetComponentInChildren<PlayerBattle>(true);
+    }
+
+    PlayerBattle? Hero => playerBattle ??= Global.playerBattle;
+
+    /// <summary>Rebuilds the bosses for the level just made current.</summary>
     public void ReadInfo()
     {
         for (int i = 0; i < Allenemy.Count; i++) World.Destroy(Allenemy[i]);
         Allenemy = new List<SceneObject>();
-        var entries = MapInfo.currInfo!.middleMonster;
-        var halfTurn = Quaternion.Normalize(new Quaternion(0f, 270f, 0f, 0f));
-        for (int i = 0; i < entries.Count && i < MapInfo.allmiddleMonster.Count; i++)
+        currTarget = null;
+        var level = BattleLinks.CurrentLevel;
+        var templates = BattleLinks.BossTemplates;
+        if (level != null)
         {
-            var template = MapInfo.allmiddleMonster[i];
-            if (template.Name != entries[i].Name) continue;
-            var boss = World.Instantiate(template, Transform);
-            boss.Transform.LocalPosition = WaitingPlace;
-            boss.Transform.WorldRotation = halfTurn;
-            Allenemy.Add(boss);
+            for (int i = 0; i < level.middleMonster.Count; i++)
+            {
+                var template = i < templates.Count ? templates[i] : null;
+                if (template == null || template.Name != level.middleMonster[i].Name) continue;
+                var boss = World.Instantiate(template, Transform);
+                boss.Transform.LocalPosition = WaitingPlace;
+                boss.Transform.WorldRotation = FacingHero;
+                Allenemy.Add(boss);
+                boss.RequireComponent<EnemyBattel>().index = i + 1;
+            }
         }
-        end_index = Allenemy.Count - 1;
+        for (int i = 0; i < Allenemy.Count; i++)
+        {
+            var enemy = Allenemy[i].RequireComponent<EnemyBattel>();
+            enemy.InitData();
+            end_index = enemy.index - 1;
+        }
         index_boss = 0;
+    }
+
+    public void InitEnemy()
+    {
+        currTarget = index_boss >= 0 && index_boss < Allenemy.Count ? Allenemy[index_boss].GetComponent<EnemyBattel>() : null;
+    }
+
+    /// <summary>Brings in the current boss and starts the fight.</summary>
+    public void start_battle()
+    {
+        InitEnemy();
+        var boss = currTarget;
+        if (boss == null)
+        {
+            World.Log.Error("没有可以出场的怪物: " + index_boss);
+            return;
+        }
+        GameContext.Journal.Add("battle", "start");
+        BattleLinks.PlaySound("boss_enter");
+        guaiwu_hui?.SetActive(true);
+        World.Tweens.MoveLocalY(boss.Transform, 1f, 2f).OnComplete(() => guaiwu_hui?.SetActive(false));
+
+        World.FindAllWithTag("paodao", Found);
+        for (int i = 0; i < Found.Count; i++)
+        {
+            float z = Found[i].Transform.Position.Z;
+            if (z > -20f && z < 40f) BattleLinks.ShadowEnd(Found[i]);
+        }
+        Found.Clear();
+
+        BattleLinks.OpenBattleRoot(boss);
+        World.Tweens.Timer(2f, () => Engage(boss));
+    }
+
+    void Engage(EnemyBattel boss)
+    {
+        var hero = Hero;
+        if (hero == null || !boss.IsAlive()) return;
+        hero.start_battle();
+        var bossAnimator = boss.GetComponent<Animator>();
+        if (hero.speed > boss.speed)
+        {
+            hero._atk();
+            World.Tweens.Timer(1.2f, () => { if (boss.IsAlive()) bossAnimator?.CrossFade("atk", 0.01f); });
+        }
+        else
+        {
+            bossAnimator?.CrossFade("atk", 0.01f);
+            World.Tweens.Timer(1.2f, hero._atk);
+        }
+    }
+
+    /// <summary>The current boss ran out of hit points: its death sequence runs on its own object.</summary>
+    public void EnemyDie()
+    {
+        var boss = currTarget;
+        if (boss == null || !boss.IsAlive()) return;
+        boss.StartRoutine(DeathSequence(boss));
+    }
+
+    IEnumerator<Wait> DeathSequence(EnemyBattel boss)
+    {
+        var bossT = boss.Transform;
+        var body = bossT.GetChild(0);
+        if (fazhen != null)
+        {
+            fazhen.SetActive(true);
+            fazhen.GetComponent<ParticleEffect>()?.Play();
+        }
+        World.Tweens.Scale(body, 0f, 1.22f);
+        World.Tweens.MoveLocalY(bossT, 7f, 1.22f).OnComplete(() =>
+        {
+            fazhen?.SetActive(false);
+            if (!body.Owner.IsAlive()) return;
+            body.Owner.SetActive(false);
+            bossT.LocalPosition = AfterDeathPlace;
+            body.Owner.SetActive(true);
+        });
+        yield return Wait.Seconds(0.5f);
+        World.Tweens.Scale(body, 0f, 0.6f);
+        yield return Wait.Seconds(0.5f);
+
+        var level = BattleLinks.CurrentLevel;
+        if (level != null && index_boss >= 0 && index_boss < level.middleMonster.Count)
+            BattleLinks.SetEmp(level.middleMonster[index_boss].Exp);
+        if (index_boss == end_index)
+        {
+            end_battle(true);
+            BattleLinks.StopMove();
+            BattleLinks.CloseBattleRoot();
+            BattleLinks.EndBattle();
+        }
+        else
+        {
+            BattleLinks.CloseBattleRoot();
+            BattleLinks.EndBattle();
+            BattleLinks.StopMove();
+            BattleLinks.BoxOpenType = 2;
+            BattleLinks.ShowPanel("box");
+        }
+        yield return Wait.Seconds(2f);
+        body.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Sets the outcome and opens the result panel.</summary>
+    public void end_battle(bool isSucceed)
+    {
+        Global.status = isSucceed ? 3 : 2;
+        GameContext.Journal.Add("battle", isSucceed ? "won" : "lost");
+        BattleLinks.ShowPanel("result");
+    }
+
+    public void CheckBullet() => CheckBullet(World);
+
+    /// <summary>Destroys every projectile in flight.</summary>
+    public static void CheckBullet(World world)
+    {
+        world.FindAllWithTag("bullet", Found);
+        for (int i = 0; i < Found.Count; i++)
+            if (Found[i].IsAlive()) world.Destroy(Found[i]);
+        Found.Clear();
+    }
+
+    /// <summary>Hero back to the centre lane; the HUD forgets the level's loot.</summary>
+    public void ResetGame()
+    {
+        BattleLinks.LaneResetInfo();
+        BattleLinks.HudResetInfo(this);
     }
 }

@@ -11,16 +11,17 @@ public static class PanelLinks
     static void Pending(string what) => Global.Log("(未接入) " + what);
 
     // ----- track and HUD -----
-    public static void TrackStartGame() => Pending("TrackManager.StartGame");
-    public static void HudStartGame() => Pending("UiGameRun.StartGame");
-    public static void HudLevelUp() => Pending("UiGameRun.LevelUp");
-    public static void HudShowPlayerInfo(bool isLevelUp) => Pending("UiGameRun.ShowPalyerInfo(" + (isLevelUp ? "true" : "false") + ")");
-    public static void HudVideoCallBack() => Pending("UiGameRun.PlayerVideoCallBack");
-    public static int HudGoldNum => 10000;
-    public static int HudGemNum => 100;
+    static UiGameRun? Hud => Global.uiManager?.GameRun;
+    public static void TrackStartGame() => Global.trackManager?.StartGame();
+    public static void HudStartGame() => Hud?.StartGame();
+    public static void HudLevelUp() => Hud?.LevelUp();
+    public static void HudShowPlayerInfo(bool isLevelUp) => Hud?.ShowPalyerInfo(isLevelUp);
+    public static void HudVideoCallBack() => Hud?.PlayerVideoCallBack();
+    public static int HudGoldNum => Hud?.goldNum ?? UiGameRun.DefaultGoldNum;
+    public static int HudGemNum => Hud?.gemNum ?? UiGameRun.DefaultGemNum;
 
     /// <summary>The hero's level-up particles (held by the player collider): shown now, hidden 0.3 s later.</summary>
-    public static void PlayLevelUpEffect() => Pending("PlayerCollider level-up effect");
+    public static void PlayLevelUpEffect() => Global.playerCollider?.PlayLevelUp();
 
     // ----- loot panel -----
     public static void BoxUpgradeSequence(GameManager runner) => Pending("UIBox.PropsByUpLevel_effect");

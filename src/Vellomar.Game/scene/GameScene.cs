@@ -13,8 +13,9 @@ public static class GameScene
 
     public static void Build(World world)
     {
-        TemplateSceneBuilder.Build(world);
         var menu = MenuSceneBuilder.Build(world);
+        RunSceneBuilder.Build(world, menu.Manager.GameRun.Object);
+        TemplateSceneBuilder.Build(world);
         ManagerSceneBuilder.Build(world, menu);
         if (GameContext.StartupError == null) menu.Loading.OnSceneLoaded(Name);
     }

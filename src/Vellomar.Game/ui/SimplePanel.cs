@@ -10,12 +10,6 @@ public abstract class SimplePanel : Component, UI
     public virtual void Hide() => Object.SetActive(false);
 }
 
-/// <summary>The in-run HUD ("gamerun").</summary>
-public sealed class UiGameRun : SimplePanel;
-
-/// <summary>The treasure-box and loot panel ("box").</summary>
-public sealed class UIBox : SimplePanel;
-
 /// <summary>The result panel ("result").</summary>
 public sealed class UiResuit : SimplePanel;
 

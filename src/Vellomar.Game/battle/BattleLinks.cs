@@ -1,0 +1,156 @@
+using Vellomar.Engine;
+
+namespace Vellomar.Game;
+
+/// <summary>
+/// The calls that the battle, the result panel and the share panel make into the HUD, the loot
+/// panel, the track, the lane controller, the game manager, the level tables, sound, the ad bridge
+/// and the panel manager. Those pieces arrive one by one; until a piece is there its call keeps a
+/// small stand-in (a field, or a log line), and the piece's arrival turns the body into the real call.
+/// </summary>
+public static class BattleLinks
+{
+    static void Pending(string what) => Global.Log("(未接入) " + what);
+
+    // ----- HUD -----
+    static float _heroHp;
+    static UiGameRun? Hud => Global.uiManager?.GameRun;
+
+    /// <summary>The hero's current hit points, which the HUD keeps for the whole run.</summary>
+    public static float HeroCurrentHp
+    {
+        get => Hud is { } hud ? hud.playercurr_hp : _heroHp;
+        set
+        {
+            if (Hud is { } hud) hud.playercurr_hp = value;
+            else _heroHp = value;
+        }
+    }
+
+    public static void RefreshHp(PlayerBattle? player, EnemyBattel? enemy) => Hud?.RefreshHp(player, enemy);
+    public static void OpenBattleRoot(EnemyBattel enemy) => Hud?.OpenBattleRoot(enemy);
+    public static void CloseBattleRoot() => Hud?.CloseBattleRoot();
+    public static void HudStartGame() => Hud?.StartGame();
+
+    /// <summary>Recomputes the hero; false restores his full hit points.</summary>
+    public static void ShowPalyerInfo(bool isbox)
+    {
+        if (Hud is { } hud)
+        {
+            hud.ShowPalyerInfo(isbox);
+            return;
+        }
+        var hero = Global.playerBattle;
+        if (hero == null) return;
+        hero.InitData();
+        if (!isbox) _heroHp = hero.hp;
+    }
+
+    /// <summary>The HUD's reset sequence, run on <paramref name="runner"/>: the loot of the level is forgotten.</summary>
+    public static void HudResetInfo(Component runner)
+    {
+        if (Hud is { } hud)
+        {
+            runner.StartRoutine(hud.ResetInfo());
+            return;
+        }
+        AllSkillInfo.Clear();
+        AllEquipInfo.Clear();
+    }
+
+    // ----- loot panel -----
+    public static readonly List<SkillInfo> AllSkillInfo = new();
+    public static readonly List<EquipInfo> AllEquipInfo = new();
+    public static int BoxOpenType;
+
+    // ----- track and lanes -----
+    static bool _moving, _bossBattle;
+    static TrackManager? Track => Global.trackManager;
+
+    public static bool TrackMoving
+    {
+        get => Track is { } t ? t.m_IsMoving : _moving;
+        set
+        {
+            if (Track is { } t) t.m_IsMoving = value;
+            else _moving = value;
+        }
+    }
+
+    public static bool IsBossBattle
+    {
+        get => Track is { } t ? t.IsBoosBattle : _bossBattle;
+        set
+        {
+            if (Track is { } t) t.IsBoosBattle = value;
+            else _bossBattle = value;
+        }
+    }
+
+    public static void StopMove()
+    {
+        if (Track is { } t) { t.StopMove(); return; }
+        _moving = false;
+        if (Global.playerBattle != null) Global.playerBattle.Attacking = true;
+    }
+
+    public static void EndBattle()
+    {
+        if (Track is { } t) { t.EndBattle(); return; }
+        _bossBattle = false;
+        if (Global.battleController != null) Global.battleController.index_boss++;
+    }
+
+    public static void TrackInitInfo()
+    {
+        if (Track is { } t) t.InitInfo();
+        else _bossBattle = false;
+    }
+
+    public static void TrackStartGame() => Track?.StartGame();
+    public static void LaneResetInfo() => Global.playerController?.ResetInfo();
+    public static void ShadowEnd(SceneObject segment) => segment.GetComponent<TrackSegment>()?.ShadowEnd();
+
+    /// <summary>Switches the monster sensor on the hero's child "detection".</summary>
+    public static void SetDetector(SceneObject detection, bool on)
+    {
+        var list = detection.Components;
+        for (int i = 0; i < list.Count; i++) list[i].Enabled = on;
+    }
+
+    // ----- game manager and levels -----
+    public static void SetEmp(int num) => GameData.CurrempValue += num;
+    public static void SetMoneyCount(int num) => GameData.saveData.Gold += num;
+    public static void SetGemCount(int num) => GameData.saveData.Gem += num;
+    public static void SetGQ(int num) => GameData.saveData.Currfloor += num;
+    public static void SeTtili(int num) => GameData.saveData.Tili += num;
+    public static void ShowTipText(string tip, TipsType type) => GameContext.Journal.Add("tip", tip);
+
+    /// <summary>The level being played.</summary>
+    public static CurrInfo? CurrentLevel;
+    /// <summary>Boss templates of <see cref="CurrentLevel"/>'s boss list, same order.</summary>
+    public static readonly List<SceneObject?> BossTemplates = new();
+    public static void ReadLevel(int num) => Global.battleController?.ReadInfo();
+
+    // ----- sound, ads, panels -----
+    public static void PlaySound(string name) => GameContext.Journal.Add("sound", name);
+    public static void PlayBgm(int index) => GameContext.Journal.Add("bgm", index);
+    public static void PlayInterstitialAd() => Pending("SDKManager.PlayInterstitialAd");
+    public static void EndScreenRecord() => Pending("SDKManager.EndScreenRecord");
+    public static void ShareScreenRecord() => Pending("SDKManager.ShareScreenRecord");
+    public static void ShowPanel(string name) => GameContext.Journal.Add("panel", "show " + name);
+    public static void ClosePanel(string name) => GameContext.Journal.Add("panel", "close " + name);
+    public static void ChangePanel(string from, string to) => GameContext.Journal.Add("panel", "change " + from + " " + to);
+
+    /// <summary>Back to the start values, for a new session.</summary>
+    internal static void Reset()
+    {
+        _heroHp = 0;
+        AllSkillInfo.Clear();
+        AllEquipInfo.Clear();
+        BoxOpenType = 0;
+        TrackMoving = IsBossBattle = false;
+        CurrentLevel = null;
+        BossTemplates.Clear();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Vellomar.Game;
+
+public static partial class Global
+{
+    public static PlayerBattle playerBattle = null!;
+}
