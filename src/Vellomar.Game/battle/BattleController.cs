@@ -86,7 +86,7 @@ public sealed class BattleController : Component
         var boss = currTarget;
         if (boss == null)
         {
-            World.Log.Error("没有可以出场的怪物: " + index_boss);
+            World.Log.Error("找不到出战的 boss: " + Global.Str(index_boss));
             return;
         }
         GameContext.Journal.Add("battle", "start");

@@ -119,28 +119,85 @@ public static class BattleLinks
     }
 
     // ----- game manager and levels -----
-    public static void SetEmp(int num) => GameData.CurrempValue += num;
-    public static void SetMoneyCount(int num) => GameData.saveData.Gold += num;
-    public static void SetGemCount(int num) => GameData.saveData.Gem += num;
-    public static void SetGQ(int num) => GameData.saveData.Currfloor += num;
-    public static void SeTtili(int num) => GameData.saveData.Tili += num;
-    public static void ShowTipText(string tip, TipsType type) => GameContext.Journal.Add("tip", tip);
+    // A scene of the battle alone (no game manager) keeps the record's amounts itself.
+    public static void SetEmp(int num)
+    {
+        if (GameManager.Instance is { } gm) gm.SetEmp(num);
+        else GameData.CurrempValue += num;
+    }
+
+    public static void SetMoneyCount(int num)
+    {
+        if (GameManager.Instance is { } gm) gm.setMoneyCount(num);
+        else GameData.saveData.Gold += num;
+    }
+
+    public static void SetGemCount(int num)
+    {
+        if (GameManager.Instance is { } gm) gm.setGemCount(num);
+        else GameData.saveData.Gem += num;
+    }
+
+    public static void SetGQ(int num)
+    {
+        if (GameManager.Instance is { } gm) gm.setGQ(num);
+        else GameData.saveData.Currfloor += num;
+    }
+
+    public static void SeTtili(int num)
+    {
+        if (GameManager.Instance is { } gm) gm.seTtili(num);
+        else GameData.saveData.Tili += num;
+    }
+
+    public static void ShowTipText(string tip, TipsType type)
+    {
+        if (GameManager.Instance is { } gm) gm.ShowTipText(tip, type);
+        else GameContext.Journal.Add("tip", tip, "kind", type.ToString());
+    }
 
     /// <summary>The level being played.</summary>
-    public static CurrInfo? CurrentLevel;
+    public static CurrInfo? CurrentLevel => MapInfo.currInfo;
     /// <summary>Boss templates of <see cref="CurrentLevel"/>'s boss list, same order.</summary>
-    public static readonly List<SceneObject?> BossTemplates = new();
-    public static void ReadLevel(int num) => Global.battleController?.ReadInfo();
+    public static List<SceneObject> BossTemplates => MapInfo.allmiddleMonster;
+    public static void ReadLevel(int num) => MapInfo.ReadInfo(num);
 
     // ----- sound, ads, panels -----
-    public static void PlaySound(string name) => GameContext.Journal.Add("sound", name);
-    public static void PlayBgm(int index) => GameContext.Journal.Add("bgm", index);
-    public static void PlayInterstitialAd() => Pending("SDKManager.PlayInterstitialAd");
-    public static void EndScreenRecord() => Pending("SDKManager.EndScreenRecord");
-    public static void ShareScreenRecord() => Pending("SDKManager.ShareScreenRecord");
-    public static void ShowPanel(string name) => GameContext.Journal.Add("panel", "show " + name);
-    public static void ClosePanel(string name) => GameContext.Journal.Add("panel", "close " + name);
-    public static void ChangePanel(string from, string to) => GameContext.Journal.Add("panel", "change " + from + " " + to);
+    public static void PlaySound(string name)
+    {
+        if (Global.musicManger is { } m && m.IsAlive()) m.PlaySound(name);
+        else GameContext.Journal.Add("sound", name);
+    }
+
+    public static void PlayBgm(int index)
+    {
+        if (Global.musicManger is { } m && m.IsAlive()) m.PlayBgm(index);
+        else GameContext.Journal.Add("music", index);
+    }
+
+    public static void PlayInterstitialAd() => SDKManager.Instance?.PlayInterstitialAd();
+    public static void EndScreenRecord() => SDKManager.Instance?.EndScreenRecord();
+    public static void ShareScreenRecord() => SDKManager.Instance?.ShareScreenRecord();
+
+    // Without a canvas (the battle alone) the event is only noted.
+    public static void ShowPanel(string name) => SendPanel("show", name, null);
+    public static void ClosePanel(string name) => SendPanel("close", name, null);
+    public static void ChangePanel(string from, string to) => SendPanel("change", from, to);
+
+    static void SendPanel(string what, string a, string? b)
+    {
+        if (GameContext.World.FindObject(Panels.CanvasName) == null)
+        {
+            GameContext.Journal.Add("panel", what, "names", b == null ? new[] { a } : new[] { a, b });
+            return;
+        }
+        switch (what)
+        {
+            case "show": Panels.Send(p => p.ShowPanel(a)); break;
+            case "close": Panels.Send(p => p.ClosePanel(a)); break;
+            default: Panels.Send(p => p.ChangePanel(a, b!)); break;
+        }
+    }
 
     /// <summary>Back to the start values, for a new session.</summary>
     internal static void Reset()
@@ -150,7 +207,5 @@ public static class BattleLinks
         AllEquipInfo.Clear();
         BoxOpenType = 0;
         TrackMoving = IsBossBattle = false;
-        CurrentLevel = null;
-        BossTemplates.Clear();
     }
 }

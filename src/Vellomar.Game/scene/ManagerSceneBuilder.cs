@@ -17,8 +17,7 @@ public static class ManagerSceneBuilder
         var root = world.CreateObject(RootName);
         root.SetActive(false);
 
-        var battle = world.CreateObject("BattleController", root.Transform);
-        battle.AddComponent<BattleController>();
+        BattleSceneBuilder.Build(world, root.Transform);
 
         var poolObject = world.CreateObject("ObjectPool", root.Transform);
         var recovery = world.CreateObject("recovery", poolObject.Transform);

@@ -76,8 +76,8 @@ public static class MenuSceneBuilder
         texts["gem"] = UiKit.Text(runTop.Transform, "gem", "", 610, 60, 140, 56);
 
         manager.Box = UiKit.Node(root, "box", Width / 2, Height / 2, Width, Height, active: false).Object.AddComponent<UIBox>();
-        manager.Result = UiKit.Node(root, "result", Width / 2, Height / 2, Width, Height, active: false).Object.AddComponent<UiResuit>();
-        manager.Share = UiKit.Node(root, "share", Width / 2, Height / 2, Width, Height, active: false).Object.AddComponent<UiShare>();
+        manager.Result = BattlePanelsBuilder.BuildResult(root);
+        manager.Share = BattlePanelsBuilder.BuildShare(root);
 
         var loadingPanel = UiKit.Node(root, "loading", Width / 2, Height / 2, Width, Height).Object;
         UiKit.Image(loadingPanel.Transform, "bg", "Kit/loading_bg", Width / 2, Height / 2, Width, Height);

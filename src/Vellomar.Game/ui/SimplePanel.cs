@@ -9,9 +9,3 @@ public abstract class SimplePanel : Component, UI
 
     public virtual void Hide() => Object.SetActive(false);
 }
-
-/// <summary>The result panel ("result").</summary>
-public sealed class UiResuit : SimplePanel;
-
-/// <summary>The share panel ("share").</summary>
-public sealed class UiShare : SimplePanel;

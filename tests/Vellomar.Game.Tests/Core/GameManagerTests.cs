@@ -123,6 +123,7 @@ public sealed class GameManagerTests : IDisposable
         var battle = Global.battleController;
         Assert.Equal(MapInfo.currInfo.middleMonster.Select(m => m.Name), battle.Allenemy.Select(b => b.Name.Replace("(Clone)", "")));
         Assert.Equal(battle.Allenemy.Count - 1, battle.end_index);
-        Assert.Equal(MapInfo.currInfo.middleMonster.Count, battle.Transform.ChildCount);
+        // Besides its four effects, the controller holds only the level's bosses.
+        Assert.Equal(MapInfo.currInfo.middleMonster.Count, battle.Transform.ChildCount - 4);
     }
 }

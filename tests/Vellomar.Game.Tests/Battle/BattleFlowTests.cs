@@ -1,0 +1,182 @@
+using System.Numerics;
+using Vellomar.Engine;
+using Vellomar.Game;
+
+namespace Vellomar.Game.Tests.Battle;
+
+[Collection(GameStatics.Name)]
+public sealed class BattleFlowTests : IDisposable
+{
+    BattleScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    Animator BossAnimator => _scene.Controller.currTarget!.Object.RequireComponent<Animator>();
+
+    [Fact]
+    public void At_equal_speed_the_boss_opens_and_the_hero_shoots_1_2_s_later()
+    {
+        BattleScene.SetHero(atk: 12, def: 30, hp: 500, speed: 5);
+        _scene.Hero.InitData();
+        _scene.Level(BattleScene.Boss(2, 5));
+        _scene.Controller.start_battle();
+        _scene.Run(2.1f);
+        Assert.Equal("atk", BossAnimator.CurrentState);
+        Assert.Equal("idle", _scene.HeroAnimator.CurrentState);
+        _scene.Run(1.0f);
+        Assert.Equal("idle", _scene.HeroAnimator.CurrentState);
+        _scene.Run(0.2f);
+        Assert.Equal("attack_run", _scene.HeroAnimator.CurrentState);
+    }
+
+    [Fact]
+    public void A_faster_hero_opens_and_the_boss_attack_animation_starts_1_2_s_later()
+    {
+        BattleScene.SetHero(atk: 12, def: 30, hp: 500, speed: 5);
+        BattleLinks.AllSkillInfo.Add(new SkillInfo(JNType.MJ_SKILL, 0.5f, null));
+        _scene.Hero.InitData();
+        _scene.Level(BattleScene.Boss(2, 5));
+        _scene.Controller.start_battle();
+        _scene.Run(2.1f);
+        Assert.Equal("attack_run", _scene.HeroAnimator.CurrentState);
+        Assert.Equal("run", BossAnimator.CurrentState);
+        _scene.Run(1.0f);
+        Assert.Equal("run", BossAnimator.CurrentState);
+        _scene.Run(0.2f);
+        Assert.Equal("atk", BossAnimator.CurrentState);
+    }
+
+    [Fact]
+    public void A_single_boss_level_is_won_at_its_death_without_the_box_panel()
+    {
+        BattleScene.SetHero(atk: 40, def: 20, hp: 300, speed: 9);
+        _scene.Hero.InitData();
+        _scene.Level(BattleScene.Boss(1, 1, exp: 10));
+        int exp = GameData.CurrempValue;
+        _scene.Controller.start_battle();
+        Assert.True(_scene.RunUntil(() => Global.status == 3, 20f));
+        Assert.Equal(exp + 10, GameData.CurrempValue);
+        Assert.Equal(1, _scene.Panels("show", "result"));
+        Assert.Equal(0, _scene.Panels("show", "box"));
+        Assert.Single(_scene.Events("battle"), "{\"battle\":\"won\"}");
+        _scene.Run(3f);
+        Assert.Equal(Vector3.One, _scene.Boss(0).Transform.GetChild(0).LocalScale);
+    }
+
+    [Fact]
+    public void Three_bosses_open_the_box_panel_twice_in_settlement_mode_and_the_third_wins()
+    {
+        BattleScene.SetHero(atk: 60, def: 30, hp: 500, speed: 9);
+        _scene.Hero.InitData();
+        _scene.Level(BattleScene.Boss(1, 1, exp: 5), BattleScene.Boss(2, 2, exp: 7), BattleScene.Boss(3, 3, exp: 9));
+        Assert.Equal(2, _scene.Controller.end_index);
+        int exp = GameData.CurrempValue;
+        for (int stage = 0; stage < 3; stage++)
+        {
+            Assert.Equal(stage, _scene.Controller.index_boss);
+            BattleLinks.BoxOpenType = 0;
+            _scene.Controller.start_battle();
+            Assert.Same(_scene.Boss(stage), _scene.Controller.currTarget);
+            Assert.True(_scene.RunUntil(() => _scene.Controller.index_boss == stage + 1, 30f));
+            Assert.Equal(stage < 2 ? 2 : 0, BattleLinks.BoxOpenType);
+            Assert.Equal(stage < 2 ? 0 : 3, Global.status);
+            _scene.Run(2.5f);
+        }
+        Assert.Equal(exp + 21, GameData.CurrempValue);
+        Assert.Equal(2, _scene.Panels("show", "box"));
+        Assert.Equal(1, _scene.Panels("show", "result"));
+    }
+
+    [Fact]
+    public void A_shot_landing_on_a_dead_boss_starts_no_second_death()
+    {
+        _scene.Level(BattleScene.Boss(1, 1, exp: 5), BattleScene.Boss(2, 2, exp: 7));
+        _scene.Controller.start_battle();
+        _scene.Run(2.5f);
+        var boss = _scene.Boss(0);
+        boss.hp = 1;
+        int exp = GameData.CurrempValue;
+        boss.ondamge(false, false);
+        boss.ondamge(true, false); // the second shot of a double hit
+        _scene.Run(0.05f);
+        boss.ondamge(false, false);
+        _scene.Run(4f);
+        Assert.Equal(exp + 5, GameData.CurrempValue);
+        Assert.Equal(1, _scene.Controller.index_boss);
+        Assert.Equal(1, _scene.Panels("show", "box"));
+        Assert.Single(_scene.Events("shot"), e => e.StartsWith("{\"shot\":\"hero\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Projectiles_in_flight_vanish_at_the_boss_death_and_hurt_nobody()
+    {
+        BattleScene.SetHero(atk: 12, def: 5, hp: 500, speed: 1);
+        _scene.Hero.InitData();
+        _scene.Level(BattleScene.Boss(3, 8));
+        _scene.Controller.start_battle();
+        Assert.True(_scene.RunUntil(() => _scene.Bullets > 0 && BossShotsInFlight(), 20f));
+        float hp = BattleLinks.HeroCurrentHp;
+        int bossShots = _scene.Events("shot").Count(e => e.StartsWith("{\"shot\":\"boss\"", StringComparison.Ordinal));
+        _scene.Boss(0).hp = 1;
+        _scene.Boss(0).ondamge(false, false);
+        _scene.Run(0.02f);
+        Assert.Equal(0, _scene.Bullets);
+        _scene.Run(3f);
+        Assert.Equal(hp, BattleLinks.HeroCurrentHp);
+        Assert.Equal(bossShots, _scene.Events("shot").Count(e => e.StartsWith("{\"shot\":\"boss\"", StringComparison.Ordinal)));
+    }
+
+    bool BossShotsInFlight() => _scene.World.FindAllWithTag("bullet").Any(b => b.Name.StartsWith("boss_bullet", StringComparison.Ordinal));
+
+    [Fact]
+    public void Projectiles_in_flight_vanish_at_the_hero_death_and_the_level_is_lost()
+    {
+        BattleScene.SetHero(atk: 12, def: 0, hp: 500, speed: 9);
+        _scene.Hero.InitData();
+        _scene.Level(BattleScene.Boss(3, 30));
+        _scene.Controller.start_battle();
+        _scene.Run(2.2f);
+        BattleLinks.HeroCurrentHp = 1;
+        Assert.True(_scene.RunUntil(() => _scene.Hero.IsDie, 20f));
+        Assert.Equal(2, Global.status);
+        _scene.Run(0.02f);
+        Assert.Equal(0, _scene.Bullets);
+        float bossHp = _scene.Boss(0).hp;
+        _scene.Run(3f);
+        Assert.Equal(bossHp, _scene.Boss(0).hp);
+        Assert.Single(_scene.Events("battle"), e => e == "{\"battle\":\"lost\"}");
+        Assert.Equal("dead", _scene.HeroAnimator.CurrentState);
+        Assert.Equal("run", _scene.Boss(0).Object.RequireComponent<Animator>().CurrentState);
+    }
+
+    [Fact]
+    public void Only_segments_strictly_between_minus_20_and_40_are_cleared_at_battle_start()
+    {
+        foreach (float z in new[] { -20f, -19.9f, 0f, 39.9f, 40f })
+        {
+            var seg = _scene.World.CreateObject("seg " + z.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            seg.Tag = "paodao";
+            seg.Transform.Position = new Vector3(0, 0, z);
+        }
+        _scene.Level(BattleScene.Boss(1, 1));
+        _scene.Controller.start_battle();
+        var cleared = _scene.Events("shadowEnd");
+        Assert.Equal(new[] { "{\"shadowEnd\":\"seg -19.9\"}", "{\"shadowEnd\":\"seg 0\"}", "{\"shadowEnd\":\"seg 39.9\"}" }, cleared);
+    }
+
+    [Fact]
+    public void Reading_a_new_level_destroys_every_boss_of_the_previous_one()
+    {
+        _scene.Level(BattleScene.Boss(1, 1), BattleScene.Boss(2, 2), BattleScene.Boss(3, 3));
+        var old = _scene.Controller.Allenemy.ToList();
+        _scene.Controller.start_battle(); // a boss still standing after a lost battle goes too
+        _scene.Run(2.5f);
+        _scene.Level(BattleScene.Boss(4, 4));
+        Assert.All(old, o => Assert.True(o.IsDestroyed));
+        Assert.Single(_scene.Controller.Allenemy);
+        Assert.Equal(0, _scene.Controller.index_boss);
+        Assert.Equal(0, _scene.Controller.end_index);
+        Assert.Equal(1, _scene.Controller.Transform.ChildCount - 4);
+        Assert.Equal(new Vector3(0, -10, 0), _scene.Controller.Allenemy[0].Transform.LocalPosition);
+    }
+}
