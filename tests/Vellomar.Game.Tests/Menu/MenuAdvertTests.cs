@@ -1,0 +1,30 @@
+using Vellomar.Engine.Services;
+using Vellomar.Game.Tests.Battle;
+
+namespace Vellomar.Game.Tests.Menu;
+
+/// <summary>The full-screen video the menu asks the host for, a minute after it is shown.</summary>
+[Collection(GameStatics.Name)]
+public sealed class MenuAdvertTests
+{
+    [Fact]
+    public void The_full_screen_video_comes_60_real_seconds_after_the_menu_shows_even_in_a_paused_run()
+    {
+        var host = new RecordingHostBridge();
+        host.AddObject(SDKManager.HostClass, SDKManager.HostField);
+        using var data = new MenuData();
+        using var boot = new Support.GameBoot(data.Path, host: host);
+        int FullVideos() => host.Calls.Count(c => c.Method == SDKManager.RequestMethod && c.Args.SequenceEqual(new[] { "FullVideo", "true" }));
+
+        boot.Seconds(3.1f); // the loading screen switches to the menu at 3 s
+        Assert.True(Global.uiManager.Main.Object.ActiveSelf);
+        boot.Tap("btn_start");
+        Assert.False(Global.uiManager.Main.Object.ActiveSelf);
+        boot.World.Clock.TimeScale = 0f;
+
+        boot.Seconds(59.7f);
+        Assert.Equal(0, FullVideos());
+        boot.Seconds(0.5f);
+        Assert.Equal(1, FullVideos());
+    }
+}
