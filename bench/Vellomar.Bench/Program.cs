@@ -9,10 +9,12 @@ public static class Program
         {
             case "engine":
                 return EngineBench.Run(args.AsSpan(1));
+            case "run":
+                return RunBench.Run(args.AsSpan(1));
             case "ui":
                 return UiBench.Run(args.AsSpan(1));
             default:
-                Console.Error.WriteLine("usage: Vellomar.Bench engine|ui [--frames N] [--warmup N]");
+                Console.Error.WriteLine("usage: Vellomar.Bench engine|ui|run [--frames N] [--warmup N]");
                 return 2;
         }
     }

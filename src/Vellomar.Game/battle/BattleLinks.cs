@@ -109,7 +109,11 @@ public static class BattleLinks
 
     public static void TrackStartGame() => Track?.StartGame();
     public static void LaneResetInfo() => Global.playerController?.ResetInfo();
-    public static void ShadowEnd(SceneObject segment) => segment.GetComponent<TrackSegment>()?.ShadowEnd();
+    public static void ShadowEnd(SceneObject segment)
+    {
+        GameContext.Journal.Add("shadowEnd", segment.Name);
+        segment.GetComponent<TrackSegment>()?.ShadowEnd();
+    }
 
     /// <summary>Switches the monster sensor on the hero's child "detection".</summary>
     public static void SetDetector(SceneObject detection, bool on)

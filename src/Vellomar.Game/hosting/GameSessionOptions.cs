@@ -18,6 +18,12 @@ public sealed class GameSessionOptions
     /// <summary>Where the game's events go for the runner's dumps; null keeps none.</summary>
     public EventJournal? Journal { get; set; }
 
+    /// <summary>A bot plays the game (<c>--autoplay</c>); a script's input, when given, wins over it.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>Game seconds after which a headless run stops (<c>--seconds S</c>); null runs the script to its end.</summary>
+    public double? Seconds { get; set; }
+
     public GameSessionOptions Clone() => (GameSessionOptions)MemberwiseClone();
 
     /// <summary>XDG_DATA_HOME/vellomar on Linux, the per-user application data folder elsewhere.</summary>

@@ -38,12 +38,13 @@ public static class HeadlessRunner
         return names;
     }
 
-    public static int Run(GameSessionOptions options, string scriptPathOrDash, TextWriter stdout, TextWriter stderr)
+    /// <param name="scriptPathOrDash">The script file, "-" for standard input, or null for none (an autoplay run).</param>
+    public static int Run(GameSessionOptions options, string? scriptPathOrDash, TextWriter stdout, TextWriter stderr)
     {
         List<Command> script;
         try
         {
-            string text = scriptPathOrDash == "-" ? Console.In.ReadToEnd() : File.ReadAllText(scriptPathOrDash, Encoding.UTF8);
+            string text = scriptPathOrDash == null ? "" : scriptPathOrDash == "-" ? Console.In.ReadToEnd() : File.ReadAllText(scriptPathOrDash, Encoding.UTF8);
             script = Parse(text);
         }
         catch (ScriptException e)
@@ -61,7 +62,13 @@ public static class HeadlessRunner
         try
         {
             runner.Start();
-            foreach (var command in script) runner.Execute(command);
+            try
+            {
+                foreach (var command in script) runner.Execute(command);
+                runner.RunOut();
+            }
+            catch (TimeUp) { }
+            runner.Summary();
             return ExitOk;
         }
         catch (GameStartupException e)
@@ -81,6 +88,9 @@ public static class HeadlessRunner
     }
 
     internal sealed record Command(int Line, string Name, string[] Args);
+
+    /// <summary>The run's time limit was reached.</summary>
+    sealed class TimeUp : Exception;
 
     sealed class ScriptException(string message) : Exception(message);
 
@@ -159,6 +169,7 @@ public static class HeadlessRunner
     sealed class Runner(GameSessionOptions options, TextWriter stdout)
     {
         readonly EventJournal _journal = options.Journal ?? new EventJournal();
+        readonly Autoplayer? _bot = options.Autoplay ? new Autoplayer() : null;
         GameSession? _session;
         double _clockSeconds = options.ClockUnixSeconds ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
 
@@ -230,8 +241,27 @@ public static class HeadlessRunner
 
         void Frame(in InputFrame input)
         {
-            FrameInput?.Invoke(input);
-            Session.Step(FrameSeconds, input);
+            if (options.Seconds is double limit && Session.World.Clock.TimeAsDouble >= limit) throw new TimeUp();
+            var given = _bot != null ? Autoplayer.Merge(input, _bot.Next(Session.World)) : input;
+            FrameInput?.Invoke(given);
+            Session.Step(FrameSeconds, given);
+        }
+
+        /// <summary>After the script, a run with a time limit goes on to it.</summary>
+        public void RunOut()
+        {
+            if (options.Seconds is not double) return;
+            while (true) Frame(default);
+        }
+
+        /// <summary>An autoplay run ends on one line of what the bot did and what the scene holds.</summary>
+        public void Summary()
+        {
+            if (_bot == null || _session == null) return;
+            var world = Session.World;
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"autoplay\":{{\"t\":{Math.Round(world.Clock.TimeAsDouble, 2)},\"runs\":{_bot.Runs},\"won\":{_bot.LevelsWon},\"lost\":{_bot.LevelsLost},\"objects\":{world.ObjectCount},\"floor\":{GameData.saveData.Currfloor},\"level\":{GameData.saveData.Level}}}}}"));
+            stdout.Flush();
         }
 
         Vector2 CanvasToScreen(Vector2 canvas)

@@ -77,6 +77,19 @@ public static class RunHudBuilder
         OfferButton(root, "add_gem", "UI/zhuanshi", 700, 490, hud, h => h.SdkGem());
     }
 
+    /// <summary>The box panel until the loot arrives: a card saying a box was opened, and its close button.</summary>
+    public static void BuildBoxPanel(SceneObject panel)
+    {
+        var root = panel.Transform;
+        var shade = Image(root, "shade", "Kit/white", 375, 667, 750, 1334);
+        shade.Color = Color.Black with { A = 0.55f };
+        Image(root, "bg", "Kit/panel", 375, 640, 560, 480);
+        Image(root, "icon", "box/jn_di", 375, 600, 160, 160);
+        Text(root, "tittle", "奖励", 375, 460, 400, 60, 44, Gold).Alignment = EUI.TextAlignment.Center;
+        var close = Image(root, "close", "Kit/btn_wide_orange", 375, 800, 300, 90);
+        Text(close.Object.Transform, "Text", "离开", 375, 800, 300, 90, 32).Alignment = EUI.TextAlignment.Center;
+    }
+
     static void OfferButton(Transform root, string name, string sprite, float x, float y, UiGameRun? hud, Action<UiGameRun> offer)
     {
         var image = Image(root, name, sprite, x, y, 70, 70);

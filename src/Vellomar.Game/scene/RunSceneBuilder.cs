@@ -25,7 +25,7 @@ public static class RunSceneBuilder
         public required SceneObject Camera;
     }
 
-    public static RunScene Build(World world, SceneObject? hudPanel)
+    public static RunScene Build(World world, SceneObject? hudPanel, SceneObject? boxPanel = null)
     {
         PhysicsSystem.Of(world);
         var templates = RunTemplates.Register(world);
@@ -36,6 +36,7 @@ public static class RunSceneBuilder
         var track = trackObject.AddComponent(new TrackManager { laneOffset = LaneOffset, animator = animator }) as TrackManager;
 
         if (hudPanel != null) RunHudBuilder.Build(world, hudPanel);
+        if (boxPanel != null) RunHudBuilder.BuildBoxPanel(boxPanel);
         RunDump.Register(GameContext.Dump);
         return new RunScene { Player = player, Slot = slot, Track = track!, Camera = camera };
     }

@@ -152,16 +152,20 @@ public sealed class BattleFlowTests : IDisposable
     [Fact]
     public void Only_segments_strictly_between_minus_20_and_40_are_cleared_at_battle_start()
     {
+        var standing = new Dictionary<float, SceneObject>();
         foreach (float z in new[] { -20f, -19.9f, 0f, 39.9f, 40f })
         {
-            var seg = _scene.World.CreateObject("seg " + z.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var seg = _scene.World.CreateObject("paodao_1");
             seg.Tag = "paodao";
             seg.Transform.Position = new Vector3(0, 0, z);
+            var root = _scene.World.CreateObject("ObjectRoot", seg.Transform);
+            seg.AddComponent(new TrackSegment { objectRoot = root.Transform });
+            standing[z] = _scene.World.CreateObject("guai_1", root.Transform);
         }
         _scene.Level(BattleScene.Boss(1, 1));
         _scene.Controller.start_battle();
-        var cleared = _scene.Events("shadowEnd");
-        Assert.Equal(new[] { "{\"shadowEnd\":\"seg -19.9\"}", "{\"shadowEnd\":\"seg 0\"}", "{\"shadowEnd\":\"seg 39.9\"}" }, cleared);
+        _scene.Run(2.5f);
+        Assert.Equal(new[] { -19.9f, 0f, 39.9f }, standing.Where(kv => kv.Value.IsDestroyed).Select(kv => kv.Key).Order());
     }
 
     [Fact]
