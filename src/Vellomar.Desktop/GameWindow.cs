@@ -34,6 +34,9 @@ internal sealed class GameWindow
     /// <summary>Time from entering <see cref="Run"/> to the end of the first drawn frame, in seconds.</summary>
     public double FirstFrameSeconds { get; private set; }
 
+    /// <summary>When set, every frame's time and load is recorded here (benchmarks).</summary>
+    public RenderStats? Stats { get; init; }
+
     /// <summary>Runs until the window closes or the asked-for frames are drawn. <paramref name="createSource"/> gets the sound output.</summary>
     public int Run(Func<IAudioOutput, Log, IFrameSource> createSource, Log startupLog)
     {
@@ -42,7 +45,9 @@ internal sealed class GameWindow
         Directory.CreateDirectory(screenshots);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Rasterising a few hundred CJK glyphs takes as long as opening the window: do both at once.
+        var fontBake = GameFont.BakeAsync(Path.Combine(_resourcesDir, "Fonts", "game.otf"));
+        var flags = ConfigFlags.ResizableWindow;
         if (_options.Frames is null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_settings.Width, _settings.Height, Title);
@@ -61,24 +66,38 @@ internal sealed class GameWindow
         Directory.SetCurrentDirectory(screenshots);
 
         var audio = RaylibAudioOutput.Open(_options.Mute, startupLog, out var device);
-        var source = createSource(audio, startupLog);
+        IFrameSource source;
+        try
+        {
+            source = createSource(audio, startupLog);
+        }
+        catch (Exception e)
+        {
+            // A game that cannot start says why and names the resource; the window must not linger.
+            Console.Error.WriteLine(e.Message);
+            device?.Dispose();
+            Raylib.CloseWindow();
+            return 1;
+        }
         var log = source.World.Log;
 
-        var textures = new TextureCache(new ResourceStore(_resourcesDir), log);
-        var font = new GameFont(Path.Combine(_resourcesDir, "Fonts", "game.otf"), log);
+        var textures = new TextureCache(source.World.Resources, log);
+        var font = new GameFont(fontBake.GetAwaiter().GetResult(), log);
+        UseFontForLayout(source.World, font);
         var sceneRenderer = new SceneRenderer(log, textures);
         var uiRenderer = new UiRenderer(textures, font, log);
         var timer = new FrameTimer { PauseOnFocusLoss = _options.Frames is null };
         var scene = new SceneFrame();
         var ui = new UiFrame();
-        RenderTexture2D target = default;
         int exitCode = 0;
         int frame = 0;
 
         try
         {
+            var frameClock = new System.Diagnostics.Stopwatch();
             while (!Raylib.WindowShouldClose())
             {
+                frameClock.Restart();
                 HandleWindowKeys(source.Screen);
                 ApplyScreenRequests(source.Screen);
                 int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -94,27 +113,9 @@ internal sealed class GameWindow
                 source.Collect(scene, ui, box);
 
                 var area = box.ScreenRect;
-                if (target.Id == 0 || target.Texture.Width != area.Width || target.Texture.Height != area.Height)
-                {
-                    if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-                    target = Raylib.LoadRenderTexture(Math.Max(area.Width, 1), Math.Max(area.Height, 1));
-                    Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-                }
-
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(SceneRenderer.ToRaylib(scene.Background));
-                sceneRenderer.Draw(scene);
-                Raylib.EndTextureMode();
-
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-                // Copied without blending: the picture's alpha is not coverage, and blending it over the bars would darken faint particles.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
-                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
-                    new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
+                sceneRenderer.Draw(scene, area);
                 uiRenderer.Draw(ui, box);
                 frame++;
 
@@ -131,7 +132,12 @@ internal sealed class GameWindow
                     else log.Error("screenshot failed: " + shotError);
                 }
                 Raylib.EndDrawing();
-                if (frame == 1) FirstFrameSeconds = clock.Elapsed.TotalSeconds;
+                if (frame == 1)
+                {
+                    FirstFrameSeconds = clock.Elapsed.TotalSeconds;
+                    log.Info("first frame drawn " + (FirstFrameSeconds * 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms after the window was asked for");
+                }
+                Stats?.Record(frameClock.Elapsed.TotalMilliseconds, scene, ui, sceneRenderer.DrawCalls, uiRenderer.GlyphsDrawn);
                 if (last) break;
             }
         }
@@ -140,7 +146,6 @@ internal sealed class GameWindow
             // Closing the window is quitting the game: make the progress durable first.
             source.Shutdown();
             SaveSettings(log);
-            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
             uiRenderer.Dispose();
             sceneRenderer.Dispose();
             font.Dispose();
@@ -149,6 +154,15 @@ internal sealed class GameWindow
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>Text is laid out with the real font's advances from now on; texts already laid out are redone.</summary>
+    static void UseFontForLayout(Vellomar.Engine.World world, GameFont font)
+    {
+        Vellomar.Engine.UI.UIContext.Of(world).FontMetrics = new GameFontMetrics(font);
+        var texts = new List<Vellomar.Engine.UI.UIText>();
+        for (int i = 0; i < world.Roots.Count; i++) world.Roots[i].GetComponentsInChildren(texts, includeInactive: true);
+        for (int i = 0; i < texts.Count; i++) texts[i].SetDirty();
     }
 
     void HandleWindowKeys(ScreenState? screen)

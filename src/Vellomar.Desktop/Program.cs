@@ -2,6 +2,7 @@ using Vellomar.Desktop.Demo;
 using Vellomar.Desktop.Launch;
 using Vellomar.Desktop.Platform;
 using Vellomar.Engine.Services;
+using Vellomar.Game;
 
 namespace Vellomar.Desktop;
 
@@ -25,7 +26,7 @@ public static class Program
         }
 
         if (options.Headless)
-            return RunHeadless(options);
+            return HeadlessRunner.Run(SessionOptions(options, dataDir, resourcesDir), options.ScriptPath ?? "-", Console.Out, Console.Error);
 
         var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable);
         if (problem is not null)
@@ -35,24 +36,26 @@ public static class Program
         }
 
         var window = new GameWindow(options, dataDir, resourcesDir);
-        return window.Run((audio, startupLog) => CreateDemo(options, dataDir), new Log { EchoToConsole = true });
+        return window.Run((audio, startupLog) => options.Demo
+            ? CreateDemo(options, dataDir, resourcesDir)
+            : new GameSource(GameSession.Create(SessionOptions(options, dataDir, resourcesDir), audio, new NoHostBridge())),
+            new Log { EchoToConsole = true });
     }
 
-    static IFrameSource CreateDemo(LaunchOptions options, string dataDir)
+    static GameSessionOptions SessionOptions(LaunchOptions options, string dataDir, string resourcesDir) => new()
+    {
+        DataDir = dataDir,
+        ResourcesDir = resourcesDir,
+        Seed = options.Seed ?? Environment.TickCount,
+        ClockUnixSeconds = options.ClockUnixSeconds,
+    };
+
+    static IFrameSource CreateDemo(LaunchOptions options, string dataDir, string resourcesDir)
     {
         var demo = new DemoScene(options.Seed ?? 1);
+        demo.World.Resources = new ResourceStore(resourcesDir);
         demo.World.Log.EchoToConsole = true;
         demo.World.Log.AddFileSink(Path.Combine(dataDir, "vellomar.log"));
         return demo;
-    }
-
-    static int RunHeadless(LaunchOptions options)
-    {
-        // Until the game's script runner is wired in, headless steps the test scene.
-        var demo = new DemoScene(options.Seed ?? 1);
-        int frames = options.Frames ?? 60;
-        for (int i = 0; i < frames; i++) demo.Step(1f / 60f);
-        Console.WriteLine("headless: " + frames + " frames, t=" + demo.World.Clock.Time.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
-        return 0;
     }
 }

@@ -37,13 +37,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Projection = CameraProjection.Perspective,
     };
 
-    public void Draw(SceneFrame frame)
+    /// <summary>
+    /// Draws into the canvas area of the window (x, y, width, height in window pixels, origin top-left).
+    /// The projection takes the area's own shape, so the picture matches the portrait canvas in any window.
+    /// </summary>
+    public void Draw(SceneFrame frame, (int X, int Y, int Width, int Height) area)
     {
         DrawCalls = 0;
-        if (!frame.HasCamera) return;
+        int windowHeight = Raylib.GetRenderHeight();
+        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        Raylib.ClearBackground(ToRaylib(frame.Background));
+        if (!frame.HasCamera)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
         var camera = CameraFor(frame);
-        Raylib.BeginMode3D(camera);
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(area.X, windowHeight - area.Y - area.Height, area.Width, area.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(frame.CameraFov * MathF.PI / 180f, area.Width / (double)Math.Max(area.Height, 1), NearPlane, FarPlane));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
+        Rlgl.EnableDepthTest();
         _shader.SetFrame(frame.CurveStrength, frame.Blink);
 
         var meshes = frame.Meshes;
@@ -83,13 +102,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
-        Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), windowHeight);
+        Raylib.EndScissorMode();
     }
+
+    const double NearPlane = 0.05, FarPlane = 1000.0;
 
     void DrawOne(Mesh mesh, in Matrix4x4 sceneWorld)
     {
+        // A mirrored object (odd number of negative scales) turns its faces inside out: draw both sides of it.
+        bool mirrored = sceneWorld.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(mesh, _material, SpaceConversion.ModelMatrix(sceneWorld));
+        if (mirrored) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 

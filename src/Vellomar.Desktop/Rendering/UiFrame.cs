@@ -43,6 +43,12 @@ public sealed class UiFrame
     public readonly List<UiDraw> Items = new(256);
     public readonly List<TextRun> Runs = new(64);
 
+    /// <summary>The engine's canvas, in draw order, drawn after <see cref="Items"/>.</summary>
+    public Vellomar.Engine.UI.UIDrawList? Canvas;
+
+    /// <summary>The debug GUI's commands of this frame, drawn last.</summary>
+    public Vellomar.Engine.UI.DebugGui? Gui;
+
     public void Clear()
     {
         Items.Clear();

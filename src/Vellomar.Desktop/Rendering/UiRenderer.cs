@@ -14,6 +14,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     readonly TextureCache _textures;
     readonly GameFont _font;
     readonly UiShader _shader;
+    readonly EngineUiRenderer _engine;
     readonly Stack<Rectangle> _clips = new();
     int[] _codepoints = new int[256];
     readonly List<(int Start, int End, float Width)> _lines = new(16);
@@ -25,6 +26,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         _textures = textures;
         _font = font;
         _shader = new UiShader(log);
+        _engine = new EngineUiRenderer(textures, font, _shader);
     }
 
     public void Draw(UiFrame frame, in Letterbox box)
@@ -69,7 +71,14 @@ internal sealed unsafe class UiRenderer : IDisposable
             _clips.Clear();
             Raylib.EndScissorMode();
         }
+        if (frame.Canvas is not null || frame.Gui is not null)
+        {
+            _engine.Draw(frame.Canvas ?? EmptyList, frame.Gui, box);
+            GlyphsDrawn += _engine.GlyphsDrawn;
+        }
     }
+
+    static readonly Vellomar.Engine.UI.UIDrawList EmptyList = new();
 
     static Rectangle ScreenRect(Vector2 position, Vector2 size, in Letterbox box)
     {

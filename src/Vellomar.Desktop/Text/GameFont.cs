@@ -5,14 +5,27 @@ namespace Vellomar.Desktop.Text;
 
 /// <summary>
 /// The game's font, loaded once at <see cref="LoadSize"/> pixels with every character its file maps, and
-/// drawn smaller with mipmapped filtering so that 20–30 px text stays crisp. A font that is missing or
-/// unreadable is logged and replaced by the built-in font, which shows '?' for what it lacks.
+/// drawn smaller with bilinear filtering so that 20–30 px text stays crisp. The glyphs are rasterised on a
+/// worker thread while the window opens (<see cref="Bake"/>); only the upload waits for the window. A font
+/// that is missing or unreadable is logged and replaced by the built-in font, which shows '?' for what it lacks.
 /// </summary>
 internal sealed unsafe class GameFont : IDisposable
 {
     public const int LoadSize = 48;
+    const int Padding = 4;
+
+    /// <summary>Glyphs and their atlas, made without the window; <see cref="Error"/> says why there are none.</summary>
+    public sealed class Baked
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Atlas;
+        public string? Error;
+    }
 
     readonly Dictionary<int, float> _advance = new();
+    readonly Dictionary<int, int> _index = new();
     readonly bool _owned;
     float _fallbackAdvance;
 
@@ -20,28 +33,67 @@ internal sealed unsafe class GameFont : IDisposable
     public bool IsFallback => !_owned;
     public int GlyphCount => Font.GlyphCount;
 
-    public GameFont(string? path, Log log)
+    /// <summary>Starts rasterising on a worker thread; needs no window.</summary>
+    public static Task<Baked> BakeAsync(string? path) => Task.Run(() => Bake(path));
+
+    public static Baked Bake(string? path)
     {
-        Font font = default;
+        var baked = new Baked();
         if (string.IsNullOrEmpty(path) || !File.Exists(path))
         {
-            log.Error("font file not found (" + (path ?? "no path") + "); texts use the built-in font, which lacks Chinese characters");
+            baked.Error = "font file not found (" + (path ?? "no path") + "); texts use the built-in font, which lacks Chinese characters";
+            return baked;
         }
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var codepoints = FontCharacters.Read(bytes);
+            fixed (byte* data = bytes)
+            fixed (int* cps = codepoints)
+                baked.Glyphs = Raylib.LoadFontData(data, bytes.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+            if (baked.Glyphs == null)
+            {
+                baked.Error = "font file " + path + " could not be rasterised; texts use the built-in font";
+                return baked;
+            }
+            baked.Count = codepoints.Length;
+            Rectangle* recs = null;
+            baked.Atlas = Raylib.GenImageFontAtlas(baked.Glyphs, &recs, baked.Count, LoadSize, Padding, 0);
+            baked.Recs = recs;
+            // As the loader does: glyph images become views of the atlas, so unloading the font frees them alike.
+            for (int i = 0; i < baked.Count; i++)
+            {
+                Raylib.UnloadImage(baked.Glyphs[i].Image);
+                baked.Glyphs[i].Image = Raylib.ImageFromImage(baked.Atlas, recs[i]);
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            baked.Error = "font file " + path + " is unreadable (" + e.Message + "); texts use the built-in font";
+        }
+        return baked;
+    }
+
+    public GameFont(string? path, Log log) : this(Bake(path), log) { }
+
+    /// <summary>Uploads the baked atlas; call with the window open.</summary>
+    public GameFont(Baked baked, Log log)
+    {
+        Font font = default;
+        if (baked.Error is not null) log.Error(baked.Error);
         else
         {
-            try
+            font.BaseSize = LoadSize;
+            font.GlyphCount = baked.Count;
+            font.GlyphPadding = Padding;
+            font.Glyphs = baked.Glyphs;
+            font.Recs = baked.Recs;
+            font.Texture = Raylib.LoadTextureFromImage(baked.Atlas);
+            Raylib.UnloadImage(baked.Atlas);
+            if (font.Texture.Id == 0)
             {
-                var codepoints = FontCharacters.Read(File.ReadAllBytes(path));
-                font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-                if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-                {
-                    log.Error("font file " + path + " could not be loaded; texts use the built-in font");
-                    font = default;
-                }
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                log.Error("font file " + path + " is unreadable (" + e.Message + "); texts use the built-in font");
+                log.Error("font atlas could not be uploaded; texts use the built-in font");
+                Raylib.UnloadFont(font);
                 font = default;
             }
         }
@@ -49,8 +101,9 @@ internal sealed unsafe class GameFont : IDisposable
         if (font.GlyphCount > 0)
         {
             _owned = true;
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            // Drawn at roughly half to two thirds of the load size: bilinear filtering stays sharp there, and
+            // mipmapping the large atlas would cost start-up time.
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
         else
         {
@@ -62,12 +115,17 @@ internal sealed unsafe class GameFont : IDisposable
             var glyph = font.Glyphs[i];
             float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
             _advance[glyph.Value] = advance;
+            _index[glyph.Value] = i;
             if (glyph.Value == '?') _fallbackAdvance = advance;
         }
         if (_fallbackAdvance == 0) _fallbackAdvance = font.BaseSize * 0.5f;
     }
 
     public bool Has(int codepoint) => _advance.ContainsKey(codepoint);
+
+    /// <summary>Index of the character's glyph, or of '?' when the font lacks it; -1 when neither exists.</summary>
+    public int GlyphIndex(int codepoint) =>
+        _index.TryGetValue(codepoint, out int i) ? i : _index.TryGetValue('?', out i) ? i : -1;
 
     /// <summary>Advance of one character at the font's load size.</summary>
     public float Advance(int codepoint) => _advance.TryGetValue(codepoint, out var a) ? a : _fallbackAdvance;

@@ -32,6 +32,32 @@ public class WindowRunTests
     }
 
     [WindowFact]
+    public void Game_opens_on_the_loading_screen_or_main_menu_and_saves_on_close()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("game.png");
+        var data = temp.File("data");
+        var run = GameProcess.RunWindowed("--frames", "240", "--screenshot", shot, "--data-dir", data, "--mute", "--seed", "1", "--clock", "1750000000");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var picture = Picture.Load(shot);
+        Assert.True(picture.DistinctColours() >= 8, "the picture is nearly blank");
+        // Loading: the green bar over the road; menu: the orange start button.
+        double loadingBar = picture.Share(92, 196, 70, tolerance: 30, top: 0.74, bottom: 0.82);
+        double startButton = picture.Share(255, 160, 40, tolerance: 30, top: 0.74, bottom: 0.82);
+        Assert.True(loadingBar > 0.03 || startButton > 0.1, $"neither the loading bar ({loadingBar:P0}) nor the start button ({startButton:P0}) is there");
+        // Light text on the screen (the loading tip or the button label) drawn with the game's font.
+        Assert.True(picture.Share(240, 240, 250, tolerance: 20, top: 0.76, bottom: 0.86) > 0.0005, "no text near the bottom");
+
+        // Closing the window quits the game: the store is on disk.
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the store was not flushed on close");
+        // Every sprite the screen uses exists, and the font loaded.
+        var log = File.ReadAllText(Path.Combine(data, "vellomar.log"));
+        Assert.DoesNotContain("drawing a placeholder", log);
+        Assert.DoesNotContain("font file", log);
+    }
+
+    [WindowFact]
     public void Missing_font_and_sprites_mean_placeholders_and_log_lines_not_a_crash()
     {
         using var temp = new TempFolder();
@@ -61,6 +87,18 @@ public class WindowRunTests
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains("No display", run.Stderr);
         Assert.Contains("--headless", run.Stderr);
+    }
+
+    [Fact]
+    public void Headless_runs_a_script_without_any_display()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("script.txt"), "frames 30\ndump\n");
+        var run = GameProcess.Run(["--headless", "--script", temp.File("script.txt"), "--data-dir", temp.File("data"), "--seed", "3", "--clock", "1750000000"],
+            useVirtualDisplay: false, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var dump = System.Text.Json.JsonDocument.Parse(run.Stdout.Trim().Split('\n')[^1]);
+        Assert.Equal(30, dump.RootElement.GetProperty("frame").GetInt32());
     }
 
     [Fact]
