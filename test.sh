@@ -5,14 +5,20 @@ set -uo pipefail
 cd "$(dirname "$0")"
 
 need=()
-command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
-ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need+=(libgl1 libglx-mesa0)
-ldconfig -p 2>/dev/null | grep -q 'libasound.so.2' || need+=(libasound2)
+for pkg in xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libasound2; do
+  dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
+done
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ]; then
     echo "installing: ${need[*]}"
-    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}") >/dev/null 2>&1 \
-      || echo "warning: could not install ${need[*]}; window tests may fail" >&2
+    apt-get update -qq >/dev/null 2>&1
+    if ! DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null 2>&1; then
+      # One unknown name (libasound2 is libasound2t64 on newer releases) must not block the rest.
+      for pkg in "${need[@]}"; do
+        DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "$pkg" >/dev/null 2>&1 \
+          || echo "warning: could not install $pkg; window tests may fail" >&2
+      done
+    fi
   else
     echo "warning: missing ${need[*]} (run as root or install them); window tests may fail" >&2
   fi

@@ -188,6 +188,12 @@ internal sealed class GameWindow
         if (screen.Resolutions.Count == 0) screen.SetResolutions(SupportedResolutions());
         while (screen.TryTakeRequest(out var request))
         {
+            // An explicit --windowed (and a scripted screenshot run) wins over the game's own wish for full screen.
+            if (request.FullScreen && (_options.FullScreen == false || _options.Frames is not null))
+            {
+                screen.SetCurrent(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1), IsFullScreen);
+                continue;
+            }
             if (request.Kind == ScreenRequestKind.Resolution)
             {
                 if (request.FullScreen) SetFullScreen(true);

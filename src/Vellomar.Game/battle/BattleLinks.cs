@@ -61,7 +61,12 @@ public static class BattleLinks
     // ----- loot panel -----
     public static readonly List<SkillInfo> AllSkillInfo = new();
     public static readonly List<EquipInfo> AllEquipInfo = new();
-    public static int BoxOpenType;
+    /// <summary>The loot panel's mode: 1 a box on the track, 2 the settlement after a boss.</summary>
+    public static int BoxOpenType
+    {
+        get => UIBox.OpenType;
+        set => UIBox.OpenType = value;
+    }
 
     // ----- track and lanes -----
     static bool _moving, _bossBattle;
@@ -209,7 +214,6 @@ public static class BattleLinks
         _heroHp = 0;
         AllSkillInfo.Clear();
         AllEquipInfo.Clear();
-        BoxOpenType = 0;
-        TrackMoving = IsBossBattle = false;
+        _moving = _bossBattle = false;
     }
 }

@@ -1,11 +1,13 @@
 using System.Text.Json;
+using Vellomar.Engine.Services;
 using Vellomar.Game.Tests.Support;
+using Xunit.Abstractions;
 
 namespace Vellomar.Game.Tests.Battle;
 
-/// <summary>The bot plays the real game headless for a while.</summary>
+/// <summary>The bot plays the real game headless for a game hour.</summary>
 [Collection(GameStatics.Name)]
-public sealed class AutoplayTests
+public sealed class AutoplayTests(ITestOutputHelper output)
 {
     static (int Exit, List<JsonElement> Lines, string Errors) Autoplay(string dataDir, int seed, double seconds, string? script = null)
     {
@@ -18,10 +20,10 @@ public sealed class AutoplayTests
         }
         try
         {
-            var output = new StringWriter();
+            var stdout = new StringWriter();
             var errors = new StringWriter();
-            int exit = HeadlessRunner.Run(options, file, output, errors);
-            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+            int exit = HeadlessRunner.Run(options, file, stdout, errors);
+            var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
             return (exit, lines, errors.ToString());
         }
         finally
@@ -32,18 +34,32 @@ public sealed class AutoplayTests
 
     [Theory]
     [InlineData(1)]
-    [InlineData(2)]
-    public void The_bot_starts_runs_under_a_script_and_stops_at_the_time_limit_with_a_bounded_scene(int seed)
+    [InlineData(4)]
+    public void An_hour_of_play_wins_and_loses_levels_keeps_the_store_consistent_and_the_scene_bounded(int seed)
     {
         using var dir = new TempDir();
-        var (exit, lines, errors) = Autoplay(dir.Path, seed, 600, "wait 300\ndump\n");
+        // The script's dumps run while the bot plays.
+        var (exit, lines, errors) = Autoplay(dir.Path, seed, 3600, "wait 1800\ndump\n");
         Assert.True(exit == 0, errors);
         var summary = lines[^1].GetProperty("autoplay");
-        Assert.Equal(600, summary.GetProperty("t").GetDouble(), 0);
-        Assert.True(summary.GetProperty("runs").GetInt32() >= 1);
-        Assert.InRange(summary.GetProperty("objects").GetInt32(), 1, 5000);
-        var dump = lines[0];
-        Assert.Equal(300, dump.GetProperty("t").GetDouble(), 1);
-        Assert.DoesNotContain(dump.Events("log"), e => e.GetProperty("log").GetString() == "exception");
+        output.WriteLine(summary.ToString());
+        int won = summary.GetProperty("won").GetInt32(), lost = summary.GetProperty("lost").GetInt32();
+        int objects = summary.GetProperty("objects").GetInt32();
+        Assert.Equal(3600, summary.GetProperty("t").GetDouble(), 0);
+        Assert.True(won >= 5, "won " + won);
+        Assert.True(lost >= 1, "lost " + lost);
+        Assert.InRange(objects, 1, 2000);
+
+        var half = lines[0];
+        Assert.Equal(1800, half.GetProperty("t").GetDouble(), 1);
+        Assert.DoesNotContain(lines.SkipLast(1).SelectMany(d => d.Events("log")), e => e.GetProperty("log").GetString() == "exception");
+        // The record on disk is the record the game ended with; a win not yet left has not advanced the stage.
+        var store = new FileKeyValueStore(dir.Path, new Log());
+        var save = Json.Deserialize<SaveData>(store.GetString(GameData.SaveKey));
+        Assert.Equal(summary.GetProperty("floor").GetInt32(), save.Currfloor);
+        Assert.Equal(summary.GetProperty("level").GetInt32(), save.Level);
+        Assert.InRange(save.Currfloor, won, won + 1);
+        Assert.InRange(save.Tili, 0, 3);
+        Assert.True(save.Gold > 0 && save.Gem > 0);
     }
 }

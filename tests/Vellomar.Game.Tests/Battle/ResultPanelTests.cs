@@ -164,4 +164,19 @@ public sealed class ResultPanelTests : IDisposable
         Assert.Equal(3, boot.Save.Currfloor);
         Assert.True(Global.uiManager.Main.Object.ActiveSelf);
     }
+
+    [Fact]
+    public void A_relaunch_starts_without_the_last_sessions_loot()
+    {
+        var dir = new TempDir();
+        _dirs.Add(dir);
+        using (new GameBoot(dir.Path))
+        {
+            BattleLinks.AllSkillInfo.Add(new SkillInfo(JNType.SL_SKILL, 0.5f, null));
+            BattleLinks.AllEquipInfo.Add(new EquipInfo(ZBType.WQ, 50, null, "wq"));
+        }
+        _boot = new GameBoot(dir.Path);
+        Assert.Empty(UIBox.AllSkillInfo);
+        Assert.Empty(UIBox.AllEquipInfo);
+    }
 }

@@ -63,13 +63,13 @@ public sealed class RunnerInputTests : IDisposable
     [Fact]
     public void Registered_sections_follow_the_built_in_keys()
     {
-        HeadlessRunner.SessionStarted = s => GameContext.Dump.Register("track", w => w.WriteNumberValue(s.World.Clock.FrameCount));
+        HeadlessRunner.SessionStarted = s => GameContext.Dump.Register("probe", w => w.WriteNumberValue(s.World.Clock.FrameCount));
         var run = ScriptRun.Of("frames 2\ndump\n", _dir.Path);
 
         Assert.True(run.Exit == 0, run.Errors);
         var keys = run.Last.EnumerateObject().Select(p => p.Name).ToList();
-        Assert.Equal(new[] { "t", "frame", "save", "prefs", "status", "currLevel", "panels", "texts", "events", "track" }, keys);
-        Assert.Equal(2, run.Last.GetProperty("track").GetInt32());
+        Assert.Equal(new[] { "t", "frame", "save", "prefs", "status", "currLevel", "panels", "texts", "events", "track", "hero", "boss", "probe" }, keys);
+        Assert.Equal(2, run.Last.GetProperty("probe").GetInt32());
         Assert.Equal(JsonValueKind.Object, run.Last.GetProperty("save").ValueKind);
     }
 }

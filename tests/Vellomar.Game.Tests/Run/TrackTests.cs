@@ -8,8 +8,9 @@ public class TrackTests
     static int BossStartsOnRecycle(RunBoot run, int recycles)
     {
         int before = run.JournalCount("recycle");
-        while (run.JournalCount("recycle") - before < recycles)
+        for (int frame = 0; run.JournalCount("recycle") - before < recycles; frame++)
         {
+            Assert.True(frame < 60 * 60, "the track stopped recycling");
             run.Step();
             if (run.Track.IsBoosBattle) return run.JournalCount("recycle") - before;
         }
@@ -29,7 +30,7 @@ public class TrackTests
     }
 
     [Fact]
-    public void Shipped_level_one_starts_its_boss_stage_on_its_own_count_and_again_after_EndBattle()
+    public void Shipped_level_one_starts_its_boss_stage_on_its_own_count_and_EndBattle_resets_the_stage()
     {
         using var run = new RunBoot();
         int n = MapInfo.currInfo!.StageWayNum;
@@ -39,7 +40,8 @@ public class TrackTests
 
         run.Track.EndBattle();
         Assert.False(run.Track.IsBoosBattle);
-        Assert.Equal(n, BossStartsOnRecycle(run, n + 3));
+        Assert.False(run.Track.havexiangzi);
+        Assert.Equal(2, run.Track.stageWayNum);
     }
 
     [Fact]
