@@ -15,6 +15,8 @@ public sealed class Autoplayer
 {
     /// <summary>A person looks at a panel a moment before pressing anything.</summary>
     public const float ReactionSeconds = 0.6f;
+    /// <summary>The outcome of a level is read a little longer.</summary>
+    public const float ResultSeconds = 2f;
     const float LaneCooldown = 0.35f;
     const float LookAhead = 14f;
 
@@ -61,7 +63,7 @@ public sealed class Autoplayer
             if (Global.status == 3) LevelsWon++;
             else if (Global.status is 1 or 2) LevelsLost++;
         }
-        if (now - _panelSeen < ReactionSeconds) return default;
+        if (now - _panelSeen < (panel == "result" ? ResultSeconds : ReactionSeconds)) return default;
 
         var button = panel switch
         {

@@ -179,4 +179,29 @@ public sealed class ResultPanelTests : IDisposable
         Assert.Empty(UIBox.AllSkillInfo);
         Assert.Empty(UIBox.AllEquipInfo);
     }
+
+    [Fact]
+    public void The_booted_scene_arms_the_hero_and_has_a_fighting_boss_for_every_boss_name_the_levels_use()
+    {
+        _boot = new GameBoot();
+        var hero = Global.playerBattle;
+        Assert.NotNull(hero.batk);
+        Assert.NotNull(hero.batk_Crit);
+        Assert.NotNull(hero.baozha);
+        Assert.Equal("bullet", hero.bullet!.Tag);
+        foreach (var name in MapInfo.AllMapInfo.Values.SelectMany(l => l.middleMonster).Select(m => m.Name).Distinct())
+        {
+            var boss = _boot.World.LoadTemplate("Prefabs/" + name);
+            var enemy = boss.RequireComponent<EnemyBattel>();
+            Assert.Equal("bullet", enemy.bullet!.Tag);
+            Assert.NotNull(enemy.atkpos);
+            Assert.NotNull(boss.Transform.GetChild(0).GetChild(0).Owner.GetComponent<Engine.SkinnedMeshRenderer>());
+            var animator = boss.RequireComponent<Engine.Animator>();
+            Assert.Equal("run", animator.CurrentState);
+            Assert.True(animator.TryGetState("atk", out var atk));
+            Assert.Contains(atk.Events, e => e.Operation == "_atk");
+        }
+        foreach (var variant in MapInfo.AllMapInfo.Values.SelectMany(l => l.middleMonster).Where(m => m.Ischange).Select(m => m.mat_name).Distinct())
+            Assert.True(_boot.World.Resources.TryLoad<Engine.Material>("Materials/" + variant, out _), variant);
+    }
 }

@@ -12,7 +12,9 @@ namespace Vellomar.Tools.Balance;
 /// timers and random draws. Hit points carry over from stage to stage; rams on the track cost a
 /// little between stages; experience won in the level may level the hero up on the way. Loot from
 /// boxes is left out, so the rates are those of a player who takes nothing.
-/// Usage: BalanceReport [--seeds N] [--out FILE]
+/// Usage: BalanceReport [--seeds N] [--out FILE] [--shift-last FLOOR:LEVELS]
+/// (the last option tries a change before it is made in the content: from that floor on, the last
+/// boss of each floor is that many levels higher).
 /// </summary>
 static class Program
 {
@@ -22,13 +24,20 @@ static class Program
     {
         int seeds = 40;
         string? outFile = null;
+        int shiftFrom = int.MaxValue, shiftBy = 0;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seeds" && i + 1 < args.Length) seeds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--out" && i + 1 < args.Length) outFile = args[++i];
+            else if (args[i] == "--shift-last" && i + 1 < args.Length)
+            {
+                var parts = args[++i].Split(':');
+                shiftFrom = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                shiftBy = int.Parse(parts[1], CultureInfo.InvariantCulture);
+            }
             else
             {
-                Console.Error.WriteLine("usage: BalanceReport [--seeds N] [--out FILE]");
+                Console.Error.WriteLine("usage: BalanceReport [--seeds N] [--out FILE] [--shift-last FLOOR:LEVELS]");
                 return 2;
             }
         }
@@ -37,7 +46,7 @@ static class Program
         var purse = new Purse();
         for (int floor = 1; floor <= 30; floor++)
         {
-            var row = Measure(floor, seeds, purse);
+            var row = Measure(floor, seeds, purse, floor >= shiftFrom ? shiftBy : 0);
             rows.Add(row);
             Console.Error.WriteLine(row.ToLine());
         }
@@ -63,7 +72,7 @@ static class Program
             $"floor {Floor}: hero {HeroLevel}, talents {Talents}, bosses {Bosses}: win {WinRate:P0} (hp left {HpLeft:P0}), without talents {BareWinRate:P0}");
     }
 
-    static Row Measure(int floor, int seeds, Purse purse)
+    static Row Measure(int floor, int seeds, Purse purse, int shiftLast)
     {
         string dir = Path.Combine(Path.GetTempPath(), "vellomar-balance-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
@@ -74,6 +83,11 @@ static class Program
         int level = TypicalLevel(floor);
         BuyTalents(purse, level);
         var level0 = MapInfo.DefinitionFor(floor);
+        if (shiftLast != 0)
+        {
+            var last = level0.middleMonster[^1];
+            level0.middleMonster[^1] = last with { Level = last.Level + shiftLast };
+        }
         string bosses = string.Join(" ", level0.middleMonster.Select(m => m.Level.ToString(CultureInfo.InvariantCulture)
             + (m.Skillnum > 0 ? "/" + m.Skillnum.ToString(CultureInfo.InvariantCulture) : "")));
 
