@@ -32,7 +32,7 @@ public static partial class MenuSceneBuilder
             var iconImage = UiKit.Image(button.Transform, "icon", icon, x, y - 10, 96, 96);
             iconImage.Object.AddComponent<UIShiny>();
             menu.rectTransforms[i] = iconImage.Rect;
-            var text = UiKit.Text(button.Transform, "Text", label, x, y + 52, menu.offect, 36, 26, Gold);
+            var text = UiKit.Text(button.Transform, "Text", label, x, y + 52, menu.offect, 36, 26, Ink);
             text.Object.SetActive(false);
             if (name == "btn_zd") menu.Currobj = button.Object;
         }
@@ -60,10 +60,10 @@ public static partial class MenuSceneBuilder
 
         // A day of unlimited stamina for three videos.
         var maxTili = UiKit.Node(cont, "MaxTili", Width / 2, 540, 700, 130).Transform;
-        var card = UiKit.Image(maxTili, "Image", "Kit/panel", Width / 2, 540, 700, 130).Transform;
+        var card = UiKit.Image(maxTili, "Image", "Kit/panel_dark", Width / 2, 540, 700, 130).Transform;
         UiKit.Image(card, "icon", "UI/tili", 95, 540, 80, 80);
-        UiKit.Text(card, "title", "无限体力", 250, 515, 220, 40, 30, Gold, TextAlignment.Left);
-        UiKit.Text(card, "info", "看3次视频，24小时内体力无限", 250, 565, 300, 36, 22, Soft, TextAlignment.Left);
+        UiKit.Text(card, "title", "无限体力", 305, 515, 300, 40, 30, Gold, TextAlignment.Left);
+        UiKit.Text(card, "info", "看3次视频，24小时内体力无限", 305, 565, 300, 36, 22, Soft, TextAlignment.Left);
         var offer = UiKit.Button(card, "btn_gettili", "Kit/btn_green", "", 585, 540, 190, 96, menu.Add_TiliMax);
         offer.Object.AddComponent<UIShiny>();
         UiKit.Text(offer.Transform, "Text", "看视频", 585, 525, 190, 40, 28);
@@ -71,7 +71,7 @@ public static partial class MenuSceneBuilder
 
         // The lottery wheel: ten slots in a ring, the buttons and the counter in the middle.
         var wheelRoot = UiKit.Node(cont, "BigWheel", Width / 2, 890, Width, 540).Transform;
-        var conter = UiKit.Image(wheelRoot, "conter", "Kit/panel", Width / 2, 890, 720, 540).Transform;
+        var conter = UiKit.Image(wheelRoot, "conter", "Kit/panel_dark", Width / 2, 890, 720, 540).Transform;
         UiKit.Text(conter, "title", "幸运转盘", Width / 2, 648, 300, 40, 30, Gold);
         for (int i = 0; i < UiMain.WheelSlots; i++)
         {
@@ -79,9 +79,9 @@ public static partial class MenuSceneBuilder
             WheelSlot(conter, "item" + Global.Str(i + 1), x, y);
         }
         var tips = UiKit.Node(conter, "tips", Width / 2, 830, 320, 36).Transform;
-        UiKit.Text(tips, "label", "次后必得大奖", 400, 830, 200, 36, 22, Soft);
+        UiKit.Text(tips, "label", "次后必得大奖", 395, 830, 160, 36, 22, Soft);
         // The menu writes the counter only after a spin.
-        UiKit.Text(tips, "num", "10", 285, 830, 60, 36, 26, Gold);
+        UiKit.Text(tips, "num", "10", 295, 830, 50, 36, 26, Gold);
         var gemSpin = UiKit.Button(conter, "btn_gemGet", "Kit/btn_orange", "", 295, 900, 150, 80, menu.Lottery);
         UiKit.Text(gemSpin.Transform, "Text", "100钻石", 295, 900, 150, 80, 26);
         var videoSpin = UiKit.Button(conter, "btn_videoGet", "Kit/btn_green", "", 455, 900, 150, 80, menu.Lottery);
@@ -112,7 +112,7 @@ public static partial class MenuSceneBuilder
 
     static void FreeCard(Transform free, string name, string icon, float x, string button, Action onClick)
     {
-        var card = UiKit.Image(free, name, "Kit/panel", x, 220, 320, 150).Transform;
+        var card = UiKit.Image(free, name, "Kit/panel_dark", x, 220, 320, 150).Transform;
         UiKit.Image(card, "icon", icon, x - 100, 195, 72, 72);
         UiKit.Text(card, "Text", "", x + 30, 195, 160, 44, 32, Gold, TextAlignment.Left);
         UiKit.Button(card, button, "Kit/btn_wide_green", "免费领取", x, 262, 220, 56, onClick, 26);
@@ -120,7 +120,7 @@ public static partial class MenuSceneBuilder
 
     static void ExchangeCard(Transform exchange, float x, string what, string button, Action onClick)
     {
-        var card = UiKit.Image(exchange, button + "_card", "Kit/panel", x, 385, 320, 140).Transform;
+        var card = UiKit.Image(exchange, button + "_card", "Kit/panel_dark", x, 385, 320, 140).Transform;
         UiKit.Text(card, "Text", what, x, 355, 300, 40, 24, Soft);
         UiKit.Button(card, button, "Kit/btn_wide_blue", "兑换", x, 420, 200, 56, onClick, 28);
     }

@@ -76,8 +76,9 @@ public static partial class MenuSceneBuilder
             icon.RaycastTarget = false;
             icon.Object.AddComponent<UIGrayscale>();
             info.icon = icon;
-            // The detail box opens beside the slot, towards the middle of the screen.
-            info.pos = Local(slot.Transform, "pos", k == 0 ? 235 : -235, 0, 1, 1).Transform;
+            // The detail box opens beside the slot, towards the middle of the screen and a little
+            // higher, so that it stays above the tab bar for the bottom row.
+            info.pos = Local(slot.Transform, "pos", k == 0 ? 235 : -235, 95, 1, 1).Transform;
             item.AllTalentInfo.Add(info);
         }
         return row;
@@ -122,7 +123,7 @@ public static partial class MenuSceneBuilder
     static void DetailBox(Transform tfroot)
     {
         float x = Width / 2, y = 640;
-        var box = UiKit.Image(tfroot, "CurrTalentInfo", "Kit/panel", x, y, 300, 340, raycast: true);
+        var box = UiKit.Image(tfroot, "CurrTalentInfo", "Kit/panel_dark", x, y, 300, 340, raycast: true);
         var t = box.Transform;
         UiKit.Text(t, "tittle", "", x, y - 135, 270, 40, 30, Gold);
         var info = UiKit.Text(t, "info", "", x, y - 75, 270, 70, 22, Soft);
@@ -150,7 +151,7 @@ public static partial class MenuSceneBuilder
     static SceneObject SummaryBox(Transform tfroot)
     {
         float x = Width / 2, y = 640, w = 520, h = 640;
-        var box = UiKit.Image(tfroot, "CurrAllTalentInfo", "Kit/panel", x, y, w, h, raycast: true);
+        var box = UiKit.Image(tfroot, "CurrAllTalentInfo", "Kit/panel_dark", x, y, w, h, raycast: true);
         var t = box.Transform;
         UiKit.Text(t, "title", "角色属性", x, y - h / 2 + 50, 300, 50, 34, Gold);
         for (int i = 0; i < SummaryRows.Length; i++)

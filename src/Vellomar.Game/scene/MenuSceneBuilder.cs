@@ -13,6 +13,8 @@ public static partial class MenuSceneBuilder
     static readonly Color Gold = Color.FromBytes(255, 214, 90);
     static readonly Color Soft = Color.FromBytes(230, 236, 255);
     static readonly Color Dim = Color.FromBytes(150, 160, 190);
+    /// <summary>Dark text for the light cards.</summary>
+    static readonly Color Ink = Color.FromBytes(92, 62, 40);
 
     /// <summary>Height of the tab bar at the bottom of the menu.</summary>
     public const float TabBarHeight = 160f;
@@ -71,13 +73,13 @@ public static partial class MenuSceneBuilder
 
         var hero = UiKit.Node(main.Transform, "hero", Width / 2, 260, 640, 200).Object;
         UiKit.Image(hero.Transform, "panel", "Kit/panel", Width / 2, 260, 640, 200);
-        texts["gq"] = UiKit.Text(hero.Transform, "gq", "", Width / 2, 200, 600, 60, 40, Gold);
-        UiKit.Text(hero.Transform, "level_label", "等级", 150, 270, 100, 40, 28, Soft);
-        texts["level"] = UiKit.Text(hero.Transform, "level", "", 230, 270, 80, 40, 32);
+        texts["gq"] = UiKit.Text(hero.Transform, "gq", "", Width / 2, 200, 600, 60, 40, Color.FromBytes(214, 120, 30));
+        UiKit.Text(hero.Transform, "level_label", "等级", 150, 270, 100, 40, 28, Ink);
+        texts["level"] = UiKit.Text(hero.Transform, "level", "", 230, 270, 80, 40, 32, Ink);
         UiKit.Image(hero.Transform, "exp_frame", "Kit/bar_frame", 430, 270, 300, 30);
         var expBar = UiKit.Image(hero.Transform, "exp_image", "Kit/bar_fill_blue", 430, 270, 296, 26);
         expBar.Type = ImageType.Filled;
-        texts["exp_num"] = UiKit.Text(hero.Transform, "exp_num", "", 430, 310, 300, 36, 24, Soft);
+        texts["exp_num"] = UiKit.Text(hero.Transform, "exp_num", "", 430, 310, 300, 36, 24, Ink);
 
         var start = UiKit.Button(main.Transform, "btn_start", "Kit/btn_wide_orange", "开始游戏", Width / 2, 1040, 420, 120, () => GameManager.Instance?.startGame());
         BuildShop(world, main.Transform, menu);
