@@ -61,7 +61,8 @@ public static partial class MenuSceneBuilder
         UiKit.Image(main.Transform, "bg", "Kit/menu_bg", Width / 2, Height / 2, Width, Height, raycast: true);
         var top = UiKit.Node(main.Transform, "top", Width / 2, 60, Width, 120).Object;
         UiKit.Image(top.Transform, "tili_icon", "UI/tili", 60, 60, 64, 64);
-        var tiliButton = UiKit.Button(top.Transform, "btn_tili", "Kit/panel_dark", "", 170, 60, 150, 56, () => { });
+        // The stamina display offers stamina for a video; unlimited stamina switches it off.
+        var tiliButton = UiKit.Button(top.Transform, "btn_tili", "Kit/panel_dark", "", 170, 60, 150, 56, () => Global.uiManager.GameRun.SdkAddTili());
         texts["tili_text"] = UiKit.Text(tiliButton.Transform, "tili_text", "", 170, 60, 150, 56, 30);
         texts["countDown"] = UiKit.Text(top.Transform, "countDown", "180s", 170, 110, 150, 30, 22, Soft);
         // Shown only while a point is coming back.

@@ -21,6 +21,8 @@ public static class MainMenuDump
         w.WriteNumber("TiliMaxNumbe", menu.TiliMaxNumbe);
         w.WriteBoolean("tiliOffer", menu.Add_tiliBtn?.GetComponent<UIButton>() != null);
         w.WriteBoolean("tiliOfferGrey", menu.Add_tiliBtn?.GetComponent<UIGrayscale>() != null);
+        var tiliButton = GameManager.Instance?.tili_text?.Transform.Parent?.Owner.GetComponent<UIButton>();
+        w.WriteBoolean("tiliButton", tiliButton != null && tiliButton.Interactable);
         w.WriteString("giftNum", menu.GiftNumText?.Text);
         w.WriteStartArray("wheelLit");
         for (int i = 0; i < menu.AllGift.Count; i++)

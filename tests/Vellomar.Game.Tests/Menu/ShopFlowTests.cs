@@ -116,6 +116,7 @@ public class ShopFlowTests
         Assert.Equal("Max", three.Text("tili_text"));
         Assert.Equal(1, Tips(three, "成功领取无限体力"));
         Assert.False(Menu(three).GetProperty("tiliOffer").GetBoolean());
+        Assert.False(Menu(three).GetProperty("tiliButton").GetBoolean());
         Assert.True(Menu(three).GetProperty("tiliOfferGrey").GetBoolean());
 
         // The next start greys the offer again while the day lasts, and a run costs nothing.
@@ -124,6 +125,7 @@ public class ShopFlowTests
         Assert.Equal(0, Menu(again).GetProperty("TiliMaxNumbe").GetInt32());
         Assert.True(Menu(again).GetProperty("tiliOfferGrey").GetBoolean());
         Assert.Equal("Max", again.Text("tili_text"));
+        Assert.False(Menu(again).GetProperty("tiliButton").GetBoolean());
         Assert.Equal(3 + 9999999, run.Dumps[3].SaveInt("Tili"));
         Assert.False(run.Dumps[3].Panel("main"));
     }
@@ -178,5 +180,23 @@ public class ShopFlowTests
         Assert.Equal(10, after.Pref("GiftNum"));
         Assert.True(Menu(after).GetProperty("wheelButtons").GetBoolean());
         Assert.Equal("10", Menu(after).GetProperty("giftNum").GetString());
+    }
+
+    [Fact]
+    public void The_stamina_display_offers_stamina_for_a_video()
+    {
+        using var data = new MenuData(save: s => s.Tili = 1);
+        var run = ScriptRun.Of("""
+            wait 3.5
+            click btn_tili
+            dump
+            click btn_tili
+            dump
+            """, data.Path);
+
+        Assert.True(run.Exit == 0, run.Errors);
+        Assert.Equal(3, run.Dumps[0].SaveInt("Tili"));
+        Assert.True(Menu(run.Dumps[0]).GetProperty("tiliButton").GetBoolean());
+        Assert.Equal(1, Tips(run.Dumps[1], "当前体力已满哦"));
     }
 }

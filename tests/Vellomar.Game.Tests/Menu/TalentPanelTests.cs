@@ -106,6 +106,10 @@ public sealed class TalentPanelTests : IDisposable
         Assert.False(Box.Buy.Click());
         Assert.False(Box.Object.FindRequired("hook").ActiveSelf);
 
+        // Tapping the talent tab again changes nothing: the box stays open.
+        _boot!.Tap("bottom/root/btn_tf");
+        Assert.True(Box.Shown);
+
         TapSlot(LastRow, 3); // talent 2, bought
         Assert.False(Box.Object.FindRequired("btn_up").ActiveSelf);
         Assert.False(Box.Object.FindRequired("gold").ActiveSelf);

@@ -3,9 +3,9 @@ using Vellomar.Game.Tests.Battle;
 
 namespace Vellomar.Game.Tests.Menu;
 
-/// <summary>The full-screen video the menu asks the host for, a minute after it is shown.</summary>
+/// <summary>The menu as a panel: its delayed full-screen video and what its tabs do to the HUD beneath it.</summary>
 [Collection(GameStatics.Name)]
-public sealed class MenuAdvertTests
+public sealed class MenuPanelTests
 {
     [Fact]
     public void The_full_screen_video_comes_60_real_seconds_after_the_menu_shows_even_in_a_paused_run()
@@ -26,5 +26,17 @@ public sealed class MenuAdvertTests
         Assert.Equal(0, FullVideos());
         boot.Seconds(0.5f);
         Assert.Equal(1, FullVideos());
+    }
+
+    [Fact]
+    public void The_battle_tab_closes_the_HUD_reward_dialog()
+    {
+        using var data = new MenuData();
+        using var boot = data.Boot();
+        var dialog = Global.uiManager.GameRun.TipsRoot!;
+        boot.Tap("bottom/root/btn_yx");
+        dialog.SetActive(true);
+        boot.Tap("bottom/root/btn_zd");
+        Assert.False(dialog.ActiveSelf);
     }
 }
