@@ -14,18 +14,25 @@ internal sealed class GameSource : IFrameSource
     readonly WorldSceneCollector _scene = new();
     readonly UIDrawList _canvas = new();
     readonly DebugGui _gui;
+    readonly Autoplayer? _bot;
+    readonly double? _seconds;
     InputFrame _input;
 
-    public GameSource(GameSession session)
+    public GameSource(GameSession session, bool autoplay = false, double? seconds = null)
     {
         _session = session;
+        _bot = autoplay ? new Autoplayer() : null;
+        _seconds = seconds;
         _gui = new DebugGui(UIContext.Of(session.World).FontMetrics);
     }
 
     public World World => _session.World;
     public ScreenState? Screen => _session.World.Screen;
 
-    public void BeginFrame(in InputFrame input) => _input = input;
+    public void BeginFrame(in InputFrame input) => _input = _bot != null ? Autoplayer.Merge(input, _bot.Next(_session.World)) : input;
+
+    /// <summary>True once the --seconds limit of game time has passed.</summary>
+    public bool TimeUp => _seconds is double limit && _session.World.Clock.TimeAsDouble >= limit;
 
     public void Step(float deltaSeconds) => _session.Step(deltaSeconds, _input);
 

@@ -138,7 +138,7 @@ internal sealed class GameWindow
                     log.Info("first frame drawn " + (FirstFrameSeconds * 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms after the window was asked for");
                 }
                 Stats?.Record(frameClock.Elapsed.TotalMilliseconds, scene, ui, sceneRenderer.DrawCalls, uiRenderer.GlyphsDrawn);
-                if (last) break;
+                if (last || (source is GameSource game && game.TimeUp)) break;
             }
         }
         finally

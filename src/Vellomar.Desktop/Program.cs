@@ -26,7 +26,7 @@ public static class Program
         }
 
         if (options.Headless)
-            return HeadlessRunner.Run(SessionOptions(options, dataDir, resourcesDir), options.ScriptPath ?? "-", Console.Out, Console.Error);
+            return HeadlessRunner.Run(SessionOptions(options, dataDir, resourcesDir), options.ScriptPath ?? (options.Autoplay ? null : "-"), Console.Out, Console.Error);
 
         var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable);
         if (problem is not null)
@@ -38,7 +38,7 @@ public static class Program
         var window = new GameWindow(options, dataDir, resourcesDir);
         return window.Run((audio, startupLog) => options.Demo
             ? CreateDemo(options, dataDir, resourcesDir)
-            : new GameSource(GameSession.Create(SessionOptions(options, dataDir, resourcesDir), audio, new NoHostBridge())),
+            : new GameSource(GameSession.Create(SessionOptions(options, dataDir, resourcesDir), audio, new NoHostBridge()), options.Autoplay, options.Seconds),
             new Log { EchoToConsole = true });
     }
 
@@ -48,6 +48,8 @@ public static class Program
         ResourcesDir = resourcesDir,
         Seed = options.Seed ?? Environment.TickCount,
         ClockUnixSeconds = options.ClockUnixSeconds,
+        Autoplay = options.Autoplay,
+        Seconds = options.Seconds,
     };
 
     static IFrameSource CreateDemo(LaunchOptions options, string dataDir, string resourcesDir)

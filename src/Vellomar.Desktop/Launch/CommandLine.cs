@@ -30,20 +30,28 @@ public static class CommandLine
         var height = new Option<int?>("--height") { Description = "Window height in pixels (default 960)", HelpName = "H" };
         var mute = new Option<bool>("--mute") { Description = "Play no sound" };
         var demo = new Option<bool>("--demo") { Description = "Draw the built-in test scene instead of the game" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays as a person would (for demos, soak runs and balance)" };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after S seconds of game time", HelpName = "S" };
 
         var root = new RootCommand("Vellomar: a portrait runner. Keys: Left/Right or A/D change lanes, a mouse drag swipes, F11 toggles full screen (Escape leaves it), F12 saves a screenshot.");
-        foreach (var o in new Option[] { dataDir, resources, seed, clock, headless, script, frames, screenshot, windowed, fullscreen, width, height, mute, demo })
+        foreach (var o in new Option[] { dataDir, resources, seed, clock, headless, script, frames, screenshot, windowed, fullscreen, width, height, mute, demo, autoplay, seconds })
             root.Options.Add(o);
 
         AtLeastOne(frames);
         AtLeastOne(width);
         AtLeastOne(height);
+        seconds.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && double.TryParse(r.Tokens[0].Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) && !(v > 0))
+                r.AddError("--seconds must be more than 0");
+        });
         // Only presence is asked here: reading a value that failed to convert would throw instead of reporting.
         root.Validators.Add(r =>
         {
             if (r.GetResult(windowed) is not null && r.GetResult(fullscreen) is not null) r.AddError("--windowed and --fullscreen exclude each other");
             if (r.GetResult(screenshot) is not null && r.GetResult(frames) is null) r.AddError("--screenshot needs --frames");
             if (r.GetResult(script) is not null && r.GetResult(headless) is null) r.AddError("--script needs --headless");
+            if (r.GetResult(autoplay) is not null && r.GetResult(demo) is not null) r.AddError("--autoplay and --demo exclude each other");
         });
 
         var parsed = root.Parse(args);
@@ -82,6 +90,8 @@ public static class CommandLine
             Height = parsed.GetValue(height),
             Mute = parsed.GetValue(mute),
             Demo = parsed.GetValue(demo),
+            Autoplay = parsed.GetValue(autoplay),
+            Seconds = parsed.GetValue(seconds),
         };
         exitCode = 0;
         return true;

@@ -18,4 +18,6 @@ public sealed record LaunchOptions
     public bool Mute { get; init; }
     /// <summary>Draw the built-in test scene instead of the game (renderer checks and benchmarks).</summary>
     public bool Demo { get; init; }
+    public bool Autoplay { get; init; }
+    public double? Seconds { get; init; }
 }

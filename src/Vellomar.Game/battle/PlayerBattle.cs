@@ -170,7 +170,8 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
     void FireAtBoss()
     {
         var target = taget;
-        if (bullet == null || target == null || !target.IsAlive()) return;
+        // A fallen hero fires no more: the second shot of a double hit must not win a lost battle.
+        if (IsDie || bullet == null || target == null || !target.IsAlive()) return;
         Vector3 from = Transform.Position + ShotOffset;
         Vector3 to = target.Transform.Position - ShotAim;
         var shot = World.Instantiate(bullet, from, Quaternion.Identity);
@@ -182,6 +183,7 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
                 if (shot.IsDestroyPending || shot.IsDestroyed) return;
                 shot.SetActive(false);
                 World.Destroy(shot);
+                if (IsDie) return;
                 bool critical = Global.randRate(Weights((int)atk_Strike), 100) == 0;
                 if (target.IsAlive()) target.ondamge(critical, false);
             });

@@ -24,9 +24,10 @@ public static class PanelLinks
     public static void PlayLevelUpEffect() => Global.playerCollider?.PlayLevelUp();
 
     // ----- loot panel -----
-    public static void BoxUpgradeSequence(GameManager runner) => Pending("UIBox.PropsByUpLevel_effect");
-    public static void BoxRefreshSequence(GameManager runner) => Pending("UIBox.Refresh_effect");
-    public static void BoxGrantOffer() => Pending("UIBox.SetCurrInfo");
+    static UIBox? Box => Global.uiManager?.Box;
+    public static void BoxUpgradeSequence(GameManager runner) { if (Box is { } b) runner.StartRoutine(b.PropsByUpLevel_effect()); }
+    public static void BoxRefreshSequence(GameManager runner) { if (Box is { } b) runner.StartRoutine(b.Refresh_effect()); }
+    public static void BoxGrantOffer() => Box?.SetCurrInfo();
 
     // ----- main menu -----
     static UiMain? Menu => Global.uiManager?.Main;

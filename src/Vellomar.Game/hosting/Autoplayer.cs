@@ -21,7 +21,7 @@ public sealed class Autoplayer
     const float LookAhead = 14f;
 
     // The box panel's ways out, best first: the free (video) take, the gem take, then the plain ways out.
-    static readonly string[] BoxChoices = { "video_get", "zuanshi_get", "ok2", "ok", "getbtn", "close" };
+    static readonly string[] BoxChoices = { "video_get", "zuanshi_get", "jn", "ok2", "ok", "getbtn", "close" };
     static readonly string[] TargetTags = { "buff", "Monster" };
 
     readonly List<SceneObject> _found = new();

@@ -14,7 +14,7 @@ public static class GameScene
     public static void Build(World world)
     {
         var menu = MenuSceneBuilder.Build(world);
-        RunSceneBuilder.Build(world, menu.Manager.GameRun.Object, menu.Manager.Box.Object);
+        RunSceneBuilder.Build(world, menu.Manager.GameRun.Object);
         TemplateSceneBuilder.Build(world);
         ManagerSceneBuilder.Build(world, menu);
         if (GameContext.StartupError == null) menu.Loading.OnSceneLoaded(Name);

@@ -88,7 +88,7 @@ public static partial class MenuSceneBuilder
         BuildTabs(main.Transform, menu);
         RegisterDump(menu);
 
-        manager.Box = UiKit.Node(root, "box", Width / 2, Height / 2, Width, Height, active: false).Object.AddComponent<UIBox>();
+        manager.Box = BoxSceneBuilder.Build(root);
         manager.Result = BattlePanelsBuilder.BuildResult(root);
         manager.Share = BattlePanelsBuilder.BuildShare(root);
 

@@ -14,8 +14,8 @@ public static class RunSceneBuilder
     public const float LaneOffset = 1.5f;
     public const float LaneChangeSpeed = 12f;
     /// <summary>The camera's place behind and above the hero, and its downward tilt in degrees.</summary>
-    public static readonly Vector3 CameraPlace = new(0f, 4.2f, -5.6f);
-    public const float CameraTilt = 24f;
+    public static readonly Vector3 CameraPlace = new(0f, 5.6f, -6.4f);
+    public const float CameraTilt = 30f;
 
     public sealed class RunScene
     {

@@ -27,6 +27,9 @@ public class CommandLineTests
         var headless = Parse("--headless", "--script", "-");
         Assert.True(headless.Options.Headless);
         Assert.Equal("-", headless.Options.ScriptPath);
+        var bot = Parse("--headless", "--autoplay", "--seconds", "3600");
+        Assert.True(bot.Options.Autoplay);
+        Assert.Equal(3600, bot.Options.Seconds);
         Assert.False(Parse("--windowed").Options.FullScreen);
         Assert.Null(Parse().Options.FullScreen);
     }
@@ -38,7 +41,7 @@ public class CommandLineTests
         Assert.False(r.Run);
         Assert.Equal(0, r.Exit);
         foreach (var flag in new[] { "--data-dir", "--resources", "--seed", "--clock", "--headless", "--script", "--frames",
-                     "--screenshot", "--windowed", "--fullscreen", "--width", "--height", "--mute", "--version", "--help" })
+                     "--screenshot", "--windowed", "--fullscreen", "--width", "--height", "--mute", "--autoplay", "--seconds", "--version", "--help" })
             Assert.Contains(flag, r.Out);
     }
 
@@ -53,6 +56,9 @@ public class CommandLineTests
     [InlineData("--screenshot", "a.png")]
     [InlineData("--script", "s.txt")]
     [InlineData("stray")]
+    [InlineData("--autoplay", "--seconds", "0")]
+    [InlineData("--autoplay", "--seconds", "soon")]
+    [InlineData("--autoplay", "--demo")]
     public void Bad_input_prints_the_usage_and_exits_with_2(params string[] args)
     {
         var r = Parse(args);

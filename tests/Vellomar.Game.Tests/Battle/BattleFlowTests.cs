@@ -126,6 +126,25 @@ public sealed class BattleFlowTests : IDisposable
         Assert.Equal(bossShots, _scene.Events("shot").Count(e => e.StartsWith("{\"shot\":\"boss\"", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_fallen_hero_fires_no_further_shot_and_cannot_win_the_lost_battle()
+    {
+        _scene.Level(BattleScene.Boss(1, 1));
+        _scene.Controller.start_battle();
+        _scene.Run(1.9f); // risen, not yet engaged
+        var boss = _scene.Boss(0);
+        _scene.Hero.taget = boss;
+        boss.hp = 1;
+        _scene.Hero.StartRoutine(_scene.Hero.Launch(true));
+        _scene.Hero.IsDie = true; // the first shot is on its way, the second not yet made
+        Global.status = 2;
+        _scene.Run(3f);
+        Assert.Equal(1f, boss.hp);
+        Assert.False(boss.IsDie);
+        Assert.Equal(2, Global.status);
+        Assert.Empty(_scene.Events("shot"));
+    }
+
     bool BossShotsInFlight() => _scene.World.FindAllWithTag("bullet").Any(b => b.Name.StartsWith("boss_bullet", StringComparison.Ordinal));
 
     [Fact]

@@ -86,7 +86,7 @@ public class ContactTests
         Assert.False(run.Track.m_IsMoving);
         Assert.Equal(1f, run.Lanes.m_CurrentLane);
 
-        panel.Find("close")!.GetComponent<Vellomar.Engine.UI.UIButton>()!.Click();
+        panel.Find("info_openbox/CurrSelect/close")!.GetComponent<Vellomar.Engine.UI.UIButton>()!.Click();
         Assert.False(panel.ActiveSelf);
         Assert.True(run.Track.m_IsMoving);
     }
