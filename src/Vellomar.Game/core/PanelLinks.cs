@@ -30,10 +30,11 @@ public static class PanelLinks
     public static void BoxGrantOffer() => Box?.SetCurrInfo();
 
     // ----- main menu -----
-    public static void MenuTiliMaxSequence(GameManager runner) => Pending("UiMain.TiliMaxCallBack");
-    public static void MenuLotterySequence(GameManager runner) => Pending("UiMain.LotteryGift");
-    public static void MenuRefashText() => Pending("UiMain.RefashText(false)");
-    public static void MenuPopulateTalentRow(int level) => Pending("UiMain.PopualteItemByLevel(" + Global.Str(level) + ")");
-    public static int MenuGoldNum => 10000;
-    public static int MenuGemNum => 100;
+    static UiMain? Menu => Global.uiManager?.Main;
+    public static void MenuTiliMaxSequence(GameManager runner) { if (Menu is { } m) runner.StartRoutine(m.TiliMaxCallBack()); }
+    public static void MenuLotterySequence(GameManager runner) { if (Menu is { } m) runner.StartRoutine(m.LotteryGift()); }
+    public static void MenuRefashText() => Menu?.RefashText(false);
+    public static void MenuPopulateTalentRow(int level) => Menu?.PopualteItemByLevel(level);
+    public static int MenuGoldNum => Menu?.goldNum ?? UiMain.DefaultGoldNum;
+    public static int MenuGemNum => Menu?.gemNum ?? UiMain.DefaultGemNum;
 }

@@ -3,14 +3,23 @@ using Vellomar.Engine.UI;
 
 namespace Vellomar.Game;
 
-/// <summary>The root canvas "Canvas" with its six panels, the loading bar, the main menu's texts and
-/// start button, and the tip root. The run, box, result and share panels are empty for now.</summary>
-public static class MenuSceneBuilder
+/// <summary>The root canvas "Canvas" with its six panels, the loading bar and the tip root, and the main
+/// menu: its currency and hero texts, the start button, the five tabs at the bottom, the shop and the
+/// talent tree (in the partial files beside this one).</summary>
+public static partial class MenuSceneBuilder
 {
     public const float Width = 750f, Height = 1334f;
 
     static readonly Color Gold = Color.FromBytes(255, 214, 90);
     static readonly Color Soft = Color.FromBytes(230, 236, 255);
+    static readonly Color Dim = Color.FromBytes(150, 160, 190);
+    /// <summary>Dark text for the light cards.</summary>
+    static readonly Color Ink = Color.FromBytes(92, 62, 40);
+
+    /// <summary>Height of the tab bar at the bottom of the menu.</summary>
+    public const float TabBarHeight = 160f;
+    /// <summary>The area between the top bar and the tab bar, where the shop and the talent tree sit.</summary>
+    public const float ContentTop = 120f, ContentBottom = Height - TabBarHeight;
 
     /// <summary>What the managers bind to.</summary>
     internal sealed class MenuScene
@@ -35,13 +44,25 @@ public static class MenuSceneBuilder
         var root = canvas.Transform;
         var texts = new Dictionary<string, UIText>();
 
+        // The HUD sits beneath the menu: it is active under it from the loading switch on.
+        var run = UiKit.Node(root, "gamerun", Width / 2, Height / 2, Width, Height, active: false).Object;
+        manager.GameRun = run.AddComponent<UiGameRun>();
+        // The HUD's own copies of the currency and stamina texts, shown in its offer dialog.
+        var runTop = UiKit.Node(run.Transform, "top", Width / 2, 60, Width, 120, active: false).Object;
+        texts["tili"] = UiKit.Text(runTop.Transform, "tili", "", 170, 60, 150, 56);
+        texts["gold"] = UiKit.Text(runTop.Transform, "gold", "", 400, 60, 140, 56);
+        texts["gem"] = UiKit.Text(runTop.Transform, "gem", "", 610, 60, 140, 56);
+
         // The menu sits below the loading screen, which covers it until the switch.
         var main = UiKit.Node(root, "main", Width / 2, Height / 2, Width, Height, active: false).Object;
-        manager.Main = main.AddComponent<UiMain>();
-        UiKit.Image(main.Transform, "bg", "Kit/menu_bg", Width / 2, Height / 2, Width, Height);
+        var menu = main.AddComponent<UiMain>();
+        manager.Main = menu;
+        // The menu covers the HUD beneath it, also for taps.
+        UiKit.Image(main.Transform, "bg", "Kit/menu_bg", Width / 2, Height / 2, Width, Height, raycast: true);
         var top = UiKit.Node(main.Transform, "top", Width / 2, 60, Width, 120).Object;
         UiKit.Image(top.Transform, "tili_icon", "UI/tili", 60, 60, 64, 64);
-        var tiliButton = UiKit.Button(top.Transform, "btn_tili", "Kit/panel_dark", "", 170, 60, 150, 56, () => { });
+        // The stamina display offers stamina for a video; unlimited stamina switches it off.
+        var tiliButton = UiKit.Button(top.Transform, "btn_tili", "Kit/panel_dark", "", 170, 60, 150, 56, () => Global.uiManager.GameRun.SdkAddTili());
         texts["tili_text"] = UiKit.Text(tiliButton.Transform, "tili_text", "", 170, 60, 150, 56, 30);
         texts["countDown"] = UiKit.Text(top.Transform, "countDown", "180s", 170, 110, 150, 30, 22, Soft);
         // Shown only while a point is coming back.
@@ -53,27 +74,19 @@ public static class MenuSceneBuilder
 
         var hero = UiKit.Node(main.Transform, "hero", Width / 2, 260, 640, 200).Object;
         UiKit.Image(hero.Transform, "panel", "Kit/panel", Width / 2, 260, 640, 200);
-        texts["gq"] = UiKit.Text(hero.Transform, "gq", "", Width / 2, 200, 600, 60, 40, Gold);
-        UiKit.Text(hero.Transform, "level_label", "等级", 150, 270, 100, 40, 28, Soft);
-        texts["level"] = UiKit.Text(hero.Transform, "level", "", 230, 270, 80, 40, 32);
+        texts["gq"] = UiKit.Text(hero.Transform, "gq", "", Width / 2, 200, 600, 60, 40, Color.FromBytes(214, 120, 30));
+        UiKit.Text(hero.Transform, "level_label", "等级", 150, 270, 100, 40, 28, Ink);
+        texts["level"] = UiKit.Text(hero.Transform, "level", "", 230, 270, 80, 40, 32, Ink);
         UiKit.Image(hero.Transform, "exp_frame", "Kit/bar_frame", 430, 270, 300, 30);
         var expBar = UiKit.Image(hero.Transform, "exp_image", "Kit/bar_fill_blue", 430, 270, 296, 26);
         expBar.Type = ImageType.Filled;
-        texts["exp_num"] = UiKit.Text(hero.Transform, "exp_num", "", 430, 310, 300, 36, 24, Soft);
+        texts["exp_num"] = UiKit.Text(hero.Transform, "exp_num", "", 430, 310, 300, 36, 24, Ink);
 
         var start = UiKit.Button(main.Transform, "btn_start", "Kit/btn_wide_orange", "开始游戏", Width / 2, 1040, 420, 120, () => GameManager.Instance?.startGame());
-        // The talent tree's copies of the currency texts; the tree arrives with its panel.
-        var tfroot = UiKit.Node(main.Transform, "tfroot", Width / 2, Height / 2, Width, Height, active: false).Object;
-        texts["tf_gold"] = UiKit.Text(tfroot.Transform, "tf_gold", "", 200, 160, 160, 40);
-        texts["tf_gem"] = UiKit.Text(tfroot.Transform, "tf_gem", "", 550, 160, 160, 40);
-
-        var run = UiKit.Node(root, "gamerun", Width / 2, Height / 2, Width, Height, active: false).Object;
-        manager.GameRun = run.AddComponent<UiGameRun>();
-        // The HUD's own copies of the currency and stamina texts, shown in its offer dialog.
-        var runTop = UiKit.Node(run.Transform, "top", Width / 2, 60, Width, 120, active: false).Object;
-        texts["tili"] = UiKit.Text(runTop.Transform, "tili", "", 170, 60, 150, 56);
-        texts["gold"] = UiKit.Text(runTop.Transform, "gold", "", 400, 60, 140, 56);
-        texts["gem"] = UiKit.Text(runTop.Transform, "gem", "", 610, 60, 140, 56);
+        BuildShop(world, main.Transform, menu);
+        BuildTalents(world, main.Transform, menu, texts);
+        BuildTabs(main.Transform, menu);
+        RegisterDump(menu);
 
         manager.Box = BoxSceneBuilder.Build(root);
         manager.Result = BattlePanelsBuilder.BuildResult(root);
