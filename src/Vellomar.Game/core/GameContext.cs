@@ -54,6 +54,8 @@ public static class GameContext
         TalentInfo.Reset();
         MapInfo.Reset();
         GameManager.ResetStatics();
+        // A relaunch is a new process: the screen console starts empty.
+        ScreenLog.mLines.Clear();
         ClearSingletons();
     }
 
