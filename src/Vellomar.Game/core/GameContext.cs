@@ -54,8 +54,6 @@ public static class GameContext
         TalentInfo.Reset();
         MapInfo.Reset();
         GameManager.ResetStatics();
-        // A relaunch is a new process: the screen console starts empty.
-        ScreenLog.mLines.Clear();
         ClearSingletons();
     }
 
