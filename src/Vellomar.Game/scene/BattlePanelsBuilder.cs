@@ -18,7 +18,7 @@ public static class BattlePanelsBuilder
     {
         var panel = UiKit.Node(canvas, "result", W / 2, H / 2, W, H, active: false).Object;
         var result = panel.AddComponent<UiResuit>();
-        UiKit.Image(panel.Transform, "shade", "Kit/panel_dark", W / 2, H / 2, W, H);
+        UiKit.Image(panel.Transform, "shade", "Kit/white", W / 2, H / 2, W, H, raycast: true).Color = Color.Black with { A = 0.6f };
         result.Suc = View(panel.Transform, "Suc", "通关成功", "Kit/star", "开始");
         result.Fail1 = View(panel.Transform, "Fail1", "生命不足", "UI/state_0", "再来一次");
         result.Fail2 = View(panel.Transform, "Fail2", "战斗失败", "Kit/boss_banner", "再来一次");
@@ -49,7 +49,7 @@ public static class BattlePanelsBuilder
         var panel = UiKit.Node(canvas, "share", W / 2, H / 2, W, H, active: false).Object;
         var share = panel.AddComponent<UiShare>();
         var t = panel.Transform;
-        UiKit.Image(t, "shade", "Kit/panel_dark", W / 2, H / 2, W, H);
+        UiKit.Image(t, "shade", "Kit/white", W / 2, H / 2, W, H, raycast: true).Color = Color.Black with { A = 0.6f };
         UiKit.Image(t, "bg", "Kit/panel", W / 2, 640, 600, 760);
         share.image1 = UiKit.Image(t, "image1", "Kit/star", W / 2, 520, 260, 260).Object;
         share.image2 = UiKit.Image(t, "image2", "Kit/boss_banner", W / 2, 520, 480, 150).Object;
