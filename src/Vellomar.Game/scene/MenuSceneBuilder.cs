@@ -98,6 +98,8 @@ public static partial class MenuSceneBuilder
         var bar = UiKit.Image(loadingPanel.Transform, "LoadingBar", "Kit/bar_frame", Width / 2, 1050, 560, 40);
         var handle = UiKit.Image(bar.Transform, "handle", "Kit/bar_fill_green", Width / 2, 1050, 552, 32);
         var scrollbar = bar.Object.AddComponent<UIScrollbar>();
+        // The handle stretches over the filled part of the frame; its size is then an inset, not a width.
+        handle.Rect.SizeDelta = new System.Numerics.Vector2(-8f, -8f);
         scrollbar.Handle = handle.Rect;
         scrollbar.Size = 0f;
         UiKit.Text(loadingPanel.Transform, "tip", "加载中…", Width / 2, 1110, 400, 40, 28, Soft);
