@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -29,6 +30,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
     };
 
     private readonly KeyValueTable table = new();
+    private readonly ArrayBufferWriter<byte> buffer = new(4096);
+    private Utf8JsonWriter? writer;
     private readonly Log log;
     private readonly IUtcClock clock;
     private bool lastFlushFailed;
@@ -98,22 +101,29 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void WriteFile()
     {
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        // A flush can follow every change in play, so the text is built in a buffer kept between
+        // flushes and the file is written unbuffered from it.
+        buffer.ResetWrittenCount();
+        if (writer == null)
+            writer = new Utf8JsonWriter(buffer, WriterOptions);
+        else
+            writer.Reset(buffer);
+        writer.WriteStartObject();
+        var keys = table.Keys;
+        for (var i = 0; i < keys.Count; i++)
         {
-            using (var writer = new Utf8JsonWriter(stream, WriterOptions))
-            {
-                writer.WriteStartObject();
-                var keys = table.Keys;
-                for (var i = 0; i < keys.Count; i++)
-                {
-                    table.TryGet(keys[i], out var entry);
-                    if (entry.Text is null)
-                        writer.WriteNumber(keys[i], entry.Number);
-                    else
-                        writer.WriteString(keys[i], entry.Text);
-                }
-                writer.WriteEndObject();
-            }
+            table.TryGet(keys[i], out var entry);
+            if (entry.Text is null)
+                writer.WriteNumber(keys[i], entry.Number);
+            else
+                writer.WriteString(keys[i], entry.Text);
+        }
+        writer.WriteEndObject();
+        writer.Flush();
+
+        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+        {
+            stream.Write(buffer.WrittenSpan);
             stream.Flush(flushToDisk: true);
         }
 

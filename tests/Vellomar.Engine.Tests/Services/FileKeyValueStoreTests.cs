@@ -71,6 +71,24 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.False(store.IsDirty);
     }
 
+    [Fact]
+    public void Each_flush_writes_only_the_current_values_even_when_they_got_shorter()
+    {
+        var store = Open();
+        store.SetString("SaveData", new string('x', 10_000));
+        store.Flush();
+        store.SetString("SaveData", "short");
+        store.Flush();
+        store.SetInt("Gold", 3);
+        store.Flush();
+
+        var again = Open();
+        Assert.Equal("short", again.GetString("SaveData"));
+        Assert.Equal(3, again.GetInt("Gold"));
+        Assert.Empty(Errors());
+        Assert.DoesNotContain("x", File.ReadAllText(again.FilePath));
+    }
+
     public static TheoryData<string, string?, int, int> Damaged => new()
     {
         // main file text, backup text (null: none), expected LoginTime, files moved aside
