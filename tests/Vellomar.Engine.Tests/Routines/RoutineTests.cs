@@ -73,6 +73,40 @@ public class RoutineTests
         Assert.Equal("real", log[^1]);
     }
 
+    static IEnumerator<Wait> Level(List<string> log, int depth)
+    {
+        try
+        {
+            log.Add("in" + depth);
+            if (depth < 3) yield return Wait.For(Level(log, depth + 1));
+            else yield return Wait.Frame;
+            log.Add("out" + depth);
+            yield return Wait.Frame;
+        }
+        finally { log.Add("end" + depth); }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Deep_nesting_resumes_outwards_and_a_stop_ends_every_level(bool stopInside)
+    {
+        var world = new World();
+        var host = world.CreateObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        var r = host.StartRoutine(Level(log, 1));
+        Assert.Equal(new[] { "in1", "in2", "in3" }, log);
+        if (stopInside)
+        {
+            r.Stop();
+            Assert.Equal(new[] { "in1", "in2", "in3", "end3", "end2", "end1" }, log);
+            return;
+        }
+        for (int i = 0; i < 5; i++) world.Step(0.01f);
+        Assert.Equal(new[] { "in1", "in2", "in3", "out3", "end3", "out2", "end2", "out1", "end1" }, log);
+        Assert.False(r.IsRunning);
+    }
+
     [Fact]
     public void Stopped_by_handle_and_by_destroy()
     {
