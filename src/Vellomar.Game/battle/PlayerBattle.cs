@@ -54,7 +54,8 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
     const float BurstSpeed = 15f;
 
     float _baseDoubleHit;
-    [NotCopied] Action? _nextAttack, _hideHitEffects, _burstEnd;
+    [NotCopied] Action? _nextAttack, _hideHitEffects, _burstEnd, _launchSingle, _launchDouble;
+    [NotCopied] readonly Stack<ShotFlight> _freeFlights = new();
     [NotCopied] bool _double;
     [NotCopied] readonly int[] _twoWeights = new int[2];
 
@@ -150,14 +151,20 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
         int p = (int)(haveDoubleHitProp * 100f);
         _double = Global.randRate(Weights(p), 100) == 0;
         HeroAnimator()?.CrossFade("attack_run", 0.01f);
-        bool isDouble = _double;
-        World.Tweens.Timer(0.1f, () =>
-        {
-            if (!Object.IsAlive() || !Object.ActiveInHierarchy) return;
-            StartRoutine(Launch(isDouble));
-            BattleLinks.PlaySound("player_shoot");
-        });
+        // The double-hit roll is taken now, so the launch gets its own delegate for each outcome.
+        World.Tweens.Timer(0.1f, _double ? (_launchDouble ??= LaunchDouble) : (_launchSingle ??= LaunchSingle));
         World.Tweens.Timer(0.3f, _nextAttack ??= _atk);
+    }
+
+    void LaunchSingle() => LaunchNow(false);
+
+    void LaunchDouble() => LaunchNow(true);
+
+    void LaunchNow(bool isDouble)
+    {
+        if (!Object.IsAlive() || !Object.ActiveInHierarchy) return;
+        StartRoutine(Launch(isDouble));
+        BattleLinks.PlaySound("player_shoot");
     }
 
     public IEnumerator<Wait> Launch(bool IsDouble)
@@ -176,17 +183,21 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
         Vector3 to = target.Transform.Position - ShotAim;
         var shot = World.Instantiate(bullet, from, Quaternion.Identity);
         shot.SetActive(true);
+        var flight = TakeFlight(shot);
+        flight.Target = target;
         World.Tweens.Move(shot.Transform, to, FlightTime(from, to, ShotSpeed)).SetEase(Ease.Linear).SetTarget(shot)
-            .OnComplete(() =>
-            {
-                // Swept away by the clean-up at a death earlier in this frame: no damage.
-                if (shot.IsDestroyPending || shot.IsDestroyed) return;
-                shot.SetActive(false);
-                World.Destroy(shot);
-                if (IsDie) return;
-                bool critical = Global.randRate(Weights((int)atk_Strike), 100) == 0;
-                if (target.IsAlive()) target.ondamge(critical, false);
-            });
+            .OnComplete(flight.LandAtBoss);
+    }
+
+    void BossShotLanded(SceneObject shot, EnemyBattel target)
+    {
+        // Swept away by the clean-up at a death earlier in this frame: no damage.
+        if (shot.IsDestroyPending || shot.IsDestroyed) return;
+        shot.SetActive(false);
+        World.Destroy(shot);
+        if (IsDie) return;
+        bool critical = Global.randRate(Weights((int)atk_Strike), 100) == 0;
+        if (target.IsAlive()) target.ondamge(critical, false);
     }
 
     int[] Weights(int first)
@@ -334,21 +345,82 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
         var shot = World.Instantiate(bullet, from, Quaternion.Identity);
         shot.SetActive(true);
         BattleLinks.PlaySound("player_shoot");
+        var flight = TakeFlight(shot);
+        flight.Origin = origin;
+        flight.From = from;
+        flight.Which = which;
+        flight.WakeSensor = wakeSensor;
         World.Tweens.Move(shot.Transform, to, FlightTime(from, to, BurstSpeed)).SetEase(Ease.Linear).SetTarget(shot)
-            .OnComplete(() =>
-            {
-                if (shot.IsDestroyPending || shot.IsDestroyed) return;
-                shot.SetActive(false);
-                World.Destroy(shot);
-                Vector3 at = (origin.Owner.IsAlive() ? origin.Position : from) + BurstOffset;
-                if (which == 1) ShowEffect(ref baozhapos1, baozha, at);
-                else ShowEffect(ref baozhapos2, baozha, at);
-                if (wakeSensor)
-                {
-                    var detection = Detection();
-                    if (detection != null) BattleLinks.SetDetector(detection, true);
-                }
-            });
+            .OnComplete(flight.LandRunning);
+    }
+
+    void RunningShotLanded(SceneObject shot, Transform origin, Vector3 from, int which, bool wakeSensor)
+    {
+        if (shot.IsDestroyPending || shot.IsDestroyed) return;
+        shot.SetActive(false);
+        World.Destroy(shot);
+        Vector3 at = (origin.Owner.IsAlive() ? origin.Position : from) + BurstOffset;
+        if (which == 1) ShowEffect(ref baozhapos1, baozha, at);
+        else ShowEffect(ref baozhapos2, baozha, at);
+        if (wakeSensor)
+        {
+            var detection = Detection();
+            if (detection != null) BattleLinks.SetDetector(detection, true);
+        }
+    }
+
+    ShotFlight TakeFlight(SceneObject shot)
+    {
+        var flight = _freeFlights.Count > 0 ? _freeFlights.Pop() : new ShotFlight(this);
+        flight.Shot = shot;
+        return flight;
+    }
+
+    /// <summary>
+    /// What a shot in the air needs when it lands, with its landing callbacks made once: a shot then
+    /// costs only its copy. Back in the pool as soon as it lands; a flight whose shot was swept away
+    /// never lands and is simply dropped.
+    /// </summary>
+    sealed class ShotFlight
+    {
+        readonly PlayerBattle _owner;
+        public SceneObject Shot = null!;
+        public EnemyBattel? Target;
+        public Transform Origin = null!;
+        public Vector3 From;
+        public int Which;
+        public bool WakeSensor;
+        public readonly Action LandAtBoss, LandRunning;
+
+        public ShotFlight(PlayerBattle owner)
+        {
+            _owner = owner;
+            LandAtBoss = OnLandAtBoss;
+            LandRunning = OnLandRunning;
+        }
+
+        void OnLandAtBoss()
+        {
+            var shot = Shot;
+            var target = Target!;
+            Release();
+            _owner.BossShotLanded(shot, target);
+        }
+
+        void OnLandRunning()
+        {
+            var (shot, origin, from, which, wake) = (Shot, Origin, From, Which, WakeSensor);
+            Release();
+            _owner.RunningShotLanded(shot, origin, from, which, wake);
+        }
+
+        void Release()
+        {
+            Shot = null!;
+            Target = null;
+            Origin = null!;
+            _owner._freeFlights.Push(this);
+        }
     }
 
     SceneObject? Detection() =>
