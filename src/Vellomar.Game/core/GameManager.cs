@@ -261,22 +261,46 @@ public sealed partial class GameManager : Component, VideoEvent
 
     public void SetUiInfo()
     {
-        string goldText = StringUtils.FormatCurrency(Data.Gold, 2);
+        // Called on every save (each monster kill): a number is formatted again only when it changed.
+        string goldText = _goldText.Get(Data.Gold, s_FormatCurrency);
         SetText(Gold, goldText);
         SetText(gold, goldText);
         SetText(tf_gold, goldText);
-        string gemText = StringUtils.FormatCurrency(Data.Gem, 2);
+        string gemText = _gemText.Get(Data.Gem, s_FormatCurrency);
         SetText(Gem, gemText);
         SetText(gem, gemText);
         SetText(tf_gem, gemText);
-        string tiliText = TiliText(Data.Tili);
+        string tiliText = _tiliText.Get(Data.Tili, s_TiliText);
         SetText(tili_text, tiliText);
         SetText(tili, tiliText);
         SetText(gq, MapInfo.currInfo?.floorName ?? "");
-        SetText(level, Global.Str(Data.Level));
+        SetText(level, _levelText.Get(Data.Level, s_LevelText));
         float fraction = (float)Data.CurrempValue / GameData.MaxEmpValue;
         if (exp_image != null) exp_image.FillAmount = fraction;
-        SetText(exp_num, ExpPercentText(Data.CurrempValue, GameData.MaxEmpValue));
+        SetText(exp_num, _expText.Get(((long)Data.CurrempValue << 32) | (uint)GameData.MaxEmpValue, s_ExpText));
+    }
+
+    static readonly Func<long, string> s_FormatCurrency = v => StringUtils.FormatCurrency(v, 2);
+    static readonly Func<long, string> s_TiliText = v => TiliText((int)v);
+    static readonly Func<long, string> s_LevelText = v => Global.Str((int)v);
+    static readonly Func<long, string> s_ExpText = v => ExpPercentText((int)(v >> 32), (int)(uint)v);
+    [NotCopied] CachedText _goldText, _gemText, _tiliText, _levelText, _expText;
+
+    /// <summary>The last text made from a number, made again only for a different number.</summary>
+    struct CachedText
+    {
+        long _value;
+        string? _text;
+
+        public string Get(long value, Func<long, string> format)
+        {
+            if (_text == null || value != _value)
+            {
+                _text = format(value);
+                _value = value;
+            }
+            return _text;
+        }
     }
 
     /// <summary>The percentage in single precision, one decimal with halves to even: 10 of 32 gives "31.2%".</summary>
