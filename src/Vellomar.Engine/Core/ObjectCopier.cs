@@ -14,20 +14,41 @@ internal static class ObjectCopier
 
     static readonly Dictionary<Type, FieldPlan[]> Plans = new();
 
+    /// <summary>The remap table and component pairs of one copy, kept for the next: copies are made in play.</summary>
+    sealed class Scratch
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component from, Component to)> Pairs = new();
+    }
+
+    // One per thread; a copy made from inside another copy's callbacks takes a fresh one.
+    [ThreadStatic] static Scratch? t_spare;
+
     internal static SceneObject Copy(World world, SceneObject original, Transform? parent, bool keepWorld)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component from, Component to)>();
-        var root = CopyTree(world, original, parent, map, pairs);
-        if (parent == null || keepWorld)
+        var scratch = t_spare ?? new Scratch();
+        t_spare = null;
+        try
         {
-            root.Transform.WorldPosition = original.Transform.WorldPosition;
-            root.Transform.WorldRotation = original.Transform.WorldRotation;
+            var map = scratch.Map;
+            var pairs = scratch.Pairs;
+            var root = CopyTree(world, original, parent, map, pairs);
+            if (parent == null || keepWorld)
+            {
+                root.Transform.WorldPosition = original.Transform.WorldPosition;
+                root.Transform.WorldRotation = original.Transform.WorldRotation;
+            }
+            root.Name = original.Name + "(Clone)";
+            for (int i = 0; i < pairs.Count; i++) CopyFields(pairs[i].from, pairs[i].to, map);
+            for (int i = 0; i < pairs.Count; i++) pairs[i].to.OnCopied(pairs[i].from);
+            return root;
         }
-        root.Name = original.Name + "(Clone)";
-        foreach (var (from, to) in pairs) CopyFields(from, to, map);
-        foreach (var (from, to) in pairs) to.OnCopied(from);
-        return root;
+        finally
+        {
+            scratch.Map.Clear();
+            scratch.Pairs.Clear();
+            t_spare = scratch;
+        }
     }
 
     static SceneObject CopyTree(World world, SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)

@@ -137,6 +137,51 @@ public class LifecycleTests
         Assert.Equal(new Vector3(1, 2, 3), copy.Transform.WorldPosition);
     }
 
+    // Makes a copy of another template while being copied itself.
+    sealed class Spawner : Component
+    {
+        public SceneObject? Template;
+        public Holder? Peer;
+        public SceneObject? Spawned;
+        public Journal? Log;
+
+        protected internal override void OnCopied(Component original)
+        {
+            Log!.Add(Object.Name);
+            // Bounded, so a copier that runs callbacks twice fails here instead of spawning forever.
+            if (Template != null && Log.Lines.Count < 10) Spawned = World.Instantiate(Template);
+        }
+    }
+
+    [Fact]
+    public void A_copy_made_while_copying_leaves_the_outer_copy_whole()
+    {
+        var world = new World();
+        var other = world.CreateTemplate("other");
+        var otherChild = world.CreateObject("c", other.Transform);
+        other.AddComponent<Holder>().Inner = otherChild;
+
+        var log = new Journal();
+        var root = world.CreateTemplate("root");
+        var spawner = root.AddComponent<Spawner>();
+        spawner.Template = other;
+        spawner.Log = log;
+        var child = world.CreateObject("child", root.Transform);
+        var holder = child.AddComponent<Holder>();
+        holder.Inner = root;
+        spawner.Peer = holder;
+        world.CreateObject("last", root.Transform).AddComponent<Spawner>().Log = log;
+
+        world.Instantiate(other); // a copy before, as in play, so the copier has something to reuse
+        var copy = world.Instantiate(root);
+        var copiedHolder = copy.FindRequired("child").RequireComponent<Holder>();
+        Assert.Same(copy, copiedHolder.Inner);
+        Assert.Same(copiedHolder, copy.RequireComponent<Spawner>().Peer);
+        Assert.Equal(new[] { "root(Clone)", "last" }, log.Lines);
+        var spawned = copy.RequireComponent<Spawner>().Spawned!;
+        Assert.Same(spawned.FindRequired("c"), spawned.RequireComponent<Holder>().Inner);
+    }
+
     [Fact]
     public void Destroy_is_deferred_to_the_end_of_the_frame_and_delayed_destroy_waits()
     {
