@@ -24,6 +24,8 @@ public sealed class Tween
     internal bool Reversed;
     internal float FromF, ToF;
     internal bool FromGiven;
+    /// <summary>Made by <see cref="TweenScheduler.After"/>: nobody holds it, so it is reused once it ends.</summary>
+    internal bool Reusable;
     internal Vector3 From3, To3;
     internal Quaternion FromRotation;
     internal Action<float>? SetFloat;
@@ -208,7 +210,7 @@ public sealed class Tween
     internal void Reset()
     {
         Kind = Channel.None; TargetObject = null; TargetTransform = null;
-        Duration = DelayLeft = Elapsed = 0f; IsRealTime = Begun = Snap = Alive = Reversed = FromGiven = false;
+        Duration = DelayLeft = Elapsed = 0f; IsRealTime = Begun = Snap = Alive = Reversed = FromGiven = Reusable = false;
         LoopsLeft = 1; LoopMode = LoopKind.Restart; Ease = Easing.Default; Value = 0f;
         SetFloat = null; GetVector = null; SetVector = null; _onComplete = null; _onUpdate = null;
     }

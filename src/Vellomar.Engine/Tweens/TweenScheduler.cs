@@ -8,6 +8,8 @@ public sealed class TweenScheduler
 {
     readonly World _world;
     readonly List<Tween> _active = new();
+    // Timers made by After: no handle escapes, so each is reused once it has ended.
+    readonly Stack<Tween> _spare = new();
     readonly Random _cosmetic;
 
     internal TweenScheduler(World world, int seed)
@@ -41,6 +43,26 @@ public sealed class TweenScheduler
         var t = Make(Tween.Channel.None, seconds);
         if (onComplete != null) t.OnComplete(onComplete);
         return t;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="onComplete"/> after the seconds, exactly as <see cref="Timer"/> would (tied to
+    /// <paramref name="target"/> when given), but returns no handle: its tween is reused afterwards, so
+    /// timers started again and again allocate nothing.
+    /// </summary>
+    public void After(float seconds, Action onComplete, SceneObject? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        if (float.IsNaN(seconds) || seconds < 0f) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a tween duration cannot be negative");
+        var t = _spare.Count > 0 ? _spare.Pop() : new Tween();
+        t.Kind = Tween.Channel.None;
+        t.Duration = seconds;
+        t.Alive = true;
+        t.CreatedFrame = _world.Clock.FrameCount;
+        t.Reusable = true;
+        t.TargetObject = target;
+        t.OnComplete(onComplete);
+        _active.Add(t);
     }
 
     public Tween Float(float from, float to, float duration, Action<float>? setter = null)
@@ -125,7 +147,15 @@ public sealed class TweenScheduler
         }
         int w = 0;
         for (int i = 0; i < _active.Count; i++)
-            if (_active[i].Alive) _active[w++] = _active[i];
+        {
+            var t = _active[i];
+            if (t.Alive) _active[w++] = t;
+            else if (t.Reusable)
+            {
+                t.Reset();
+                _spare.Push(t);
+            }
+        }
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);
     }
 }

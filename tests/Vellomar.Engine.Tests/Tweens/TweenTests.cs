@@ -35,6 +35,35 @@ public class TweenTests
     }
 
     [Fact]
+    public void Handle_free_timers_fire_with_plain_timers_and_a_reused_one_keeps_nothing_of_its_last_use()
+    {
+        var world = new World();
+        var plain = new List<int>();
+        var free = new List<int>();
+        Action plainTick = null!, freeTick = null!;
+        plainTick = () => { plain.Add(world.Clock.FrameCount); if (plain.Count < 4) world.Tweens.Timer(0.3f, plainTick); };
+        freeTick = () => { free.Add(world.Clock.FrameCount); if (free.Count < 4) world.Tweens.After(0.3f, freeTick); };
+        world.Tweens.Timer(0.3f, plainTick);
+        world.Tweens.After(0.3f, freeTick);
+        for (int i = 0; i < 120; i++) world.Step(1 / 60f);
+        Assert.Equal(4, free.Count);
+        Assert.Equal(plain, free);
+
+        // One tied to an object that goes ends silently; the timer made after it must not inherit that tie.
+        var gone = world.CreateObject("gone");
+        bool tied = false, later = false;
+        world.Tweens.After(0.1f, () => tied = true, gone);
+        world.Step(1 / 60f);
+        world.Destroy(gone);
+        for (int i = 0; i < 20; i++) world.Step(1 / 60f);
+        world.Tweens.After(0.1f, () => later = true);
+        for (int i = 0; i < 20; i++) world.Step(1 / 60f);
+        Assert.False(tied);
+        Assert.True(later);
+        Assert.Equal(0, world.Tweens.Count);
+    }
+
+    [Fact]
     public void Shakes_end_exactly_at_their_start_and_a_destroyed_target_ends_silently()
     {
         var world = new World();
