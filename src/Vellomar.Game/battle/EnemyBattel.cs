@@ -249,7 +249,7 @@ public sealed class EnemyBattel : Component, Battle
         // Kept under the boss, so they go with it when the next level is read.
         if (isStrick) PlayerBattle.ShowEffect(ref batk_crit_effect, batk_Crit, at, Transform);
         else PlayerBattle.ShowEffect(ref batk_effect, batk, at, Transform);
-        World.Tweens.Timer(0.3f, _hideHitEffects ??= HideHitEffects);
+        World.Tweens.After(0.3f, _hideHitEffects ??= HideHitEffects);
     }
 
     void HideHitEffects()

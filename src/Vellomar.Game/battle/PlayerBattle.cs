@@ -152,8 +152,8 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
         _double = Global.randRate(Weights(p), 100) == 0;
         HeroAnimator()?.CrossFade("attack_run", 0.01f);
         // The double-hit roll is taken now, so the launch gets its own delegate for each outcome.
-        World.Tweens.Timer(0.1f, _double ? (_launchDouble ??= LaunchDouble) : (_launchSingle ??= LaunchSingle));
-        World.Tweens.Timer(0.3f, _nextAttack ??= _atk);
+        World.Tweens.After(0.1f, _double ? (_launchDouble ??= LaunchDouble) : (_launchSingle ??= LaunchSingle));
+        World.Tweens.After(0.3f, _nextAttack ??= _atk);
     }
 
     void LaunchSingle() => LaunchNow(false);
@@ -248,7 +248,7 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
         Vector3 at = Transform.Position + HitOffset;
         if (isStrick) ShowEffect(ref batk_crit_effect, batk_Crit, at);
         else ShowEffect(ref batk_effect, batk, at);
-        World.Tweens.Timer(0.3f, _hideHitEffects ??= HideHitEffects);
+        World.Tweens.After(0.3f, _hideHitEffects ??= HideHitEffects);
     }
 
     void HideHitEffects()
@@ -326,7 +326,7 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
         RunningShot(pos1, 1, false);
         yield return Wait.Seconds(0.1f);
         RunningShot(pos2, 2, true);
-        World.Tweens.Timer(0.5f, _burstEnd ??= EndBurst);
+        World.Tweens.After(0.5f, _burstEnd ??= EndBurst);
     }
 
     void EndBurst()

@@ -157,7 +157,7 @@ public sealed partial class GameManager : Component, VideoEvent
             return;
         }
         SetCountDownActive(true);
-        World.Tweens.Timer(1f, _tick).SetTarget(Object);
+        if (_tick != null) World.Tweens.After(1f, _tick, Object);
     }
 
     void OnCountdownTick()

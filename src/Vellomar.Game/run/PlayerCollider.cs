@@ -130,7 +130,7 @@ public sealed class PlayerCollider : Component, ITriggerHandler, IFrameUpdate
         if (sj == null) return;
         sj.Object.SetActive(true);
         sj.Play();
-        World.Tweens.Timer(0.3f, _hideLevelUp!);
+        World.Tweens.After(0.3f, _hideLevelUp!);
     }
 
     static void Hide(ParticleEffect? effect)
