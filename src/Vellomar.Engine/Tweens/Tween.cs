@@ -24,7 +24,7 @@ public sealed class Tween
     internal bool Reversed;
     internal float FromF, ToF;
     internal bool FromGiven;
-    /// <summary>Made by <see cref="TweenScheduler.After"/>: nobody holds it, so it is reused once it ends.</summary>
+    /// <summary>Released by its maker: nobody holds it, so it is reused once it ends.</summary>
     internal bool Reusable;
     internal Vector3 From3, To3;
     internal Quaternion FromRotation;
@@ -68,6 +68,13 @@ public sealed class Tween
 
     /// <summary>Ties the tween to an object: when the object is destroyed the tween ends without callbacks.</summary>
     public Tween SetTarget(SceneObject? target) { TargetObject = target; return this; }
+
+    /// <summary>
+    /// Gives the tween back: its maker keeps no reference, so once it ends the scheduler reuses it for a
+    /// new tween. For tweens made again and again in play; a handle kept after this acts on whatever
+    /// tween it has become.
+    /// </summary>
+    public void Release() => Reusable = true;
 
     public Tween OnComplete(Action action) { _onComplete += action; return this; }
     public Tween OnUpdate(Action action) { _onUpdate += action; return this; }
@@ -213,5 +220,7 @@ public sealed class Tween
         Duration = DelayLeft = Elapsed = 0f; IsRealTime = Begun = Snap = Alive = Reversed = FromGiven = Reusable = false;
         LoopsLeft = 1; LoopMode = LoopKind.Restart; Ease = Easing.Default; Value = 0f;
         SetFloat = null; GetVector = null; SetVector = null; _onComplete = null; _onUpdate = null;
+        FromF = ToF = 0f; From3 = To3 = default;
+        // ShakePoints stays: a shake of the same length fills the same array again.
     }
 }

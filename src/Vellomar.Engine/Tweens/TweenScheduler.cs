@@ -8,7 +8,7 @@ public sealed class TweenScheduler
 {
     readonly World _world;
     readonly List<Tween> _active = new();
-    // Timers made by After: no handle escapes, so each is reused once it has ended.
+    // Released tweens (and timers made by After), reused once they have ended.
     readonly Stack<Tween> _spare = new();
     readonly Random _cosmetic;
 
@@ -23,7 +23,11 @@ public sealed class TweenScheduler
     Tween Make(Tween.Channel kind, float duration)
     {
         if (float.IsNaN(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween duration cannot be negative");
-        var t = new Tween { Kind = kind, Duration = duration, Alive = true, CreatedFrame = _world.Clock.FrameCount };
+        var t = _spare.Count > 0 ? _spare.Pop() : new Tween();
+        t.Kind = kind;
+        t.Duration = duration;
+        t.Alive = true;
+        t.CreatedFrame = _world.Clock.FrameCount;
         _active.Add(t);
         return t;
     }
@@ -53,16 +57,7 @@ public sealed class TweenScheduler
     public void After(float seconds, Action onComplete, SceneObject? target = null)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        if (float.IsNaN(seconds) || seconds < 0f) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a tween duration cannot be negative");
-        var t = _spare.Count > 0 ? _spare.Pop() : new Tween();
-        t.Kind = Tween.Channel.None;
-        t.Duration = seconds;
-        t.Alive = true;
-        t.CreatedFrame = _world.Clock.FrameCount;
-        t.Reusable = true;
-        t.TargetObject = target;
-        t.OnComplete(onComplete);
-        _active.Add(t);
+        Timer(seconds, onComplete).SetTarget(target).Release();
     }
 
     public Tween Float(float from, float to, float duration, Action<float>? setter = null)

@@ -64,6 +64,31 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_released_tween_comes_back_as_a_fresh_one()
+    {
+        var world = new World();
+        var a = world.CreateObject("a");
+        var b = world.CreateObject("b");
+        int oldDone = 0;
+        var released = world.Tweens.Move(a.Transform, new Vector3(5, 0, 0), 0.1f).SetEase(Ease.Linear).SetDelay(0.05f)
+            .SetLoops(2, LoopKind.Yoyo).SetTarget(a).OnComplete(() => oldDone++);
+        released.Release();
+        for (int i = 0; i < 30; i++) world.Step(1 / 60f);
+        Assert.Equal(1, oldDone);
+
+        var fresh = world.Tweens.MoveLocalX(b.Transform, 10f, 1f);
+        Assert.Same(released, fresh);
+        Assert.Equal(Ease.OutQuad, fresh.Ease);
+        for (int i = 0; i < 15; i++) world.Step(1 / 60f);
+        Assert.Equal(10f * (1f - 0.75f * 0.75f), b.Transform.LocalPosition.X, 3);
+        world.Destroy(a);
+        for (int i = 0; i < 50; i++) world.Step(1 / 60f);
+        Assert.Equal(10f, b.Transform.LocalPosition.X, 4);
+        Assert.Equal(Vector3.Zero, a.Transform.LocalPosition);
+        Assert.Equal(1, oldDone);
+    }
+
+    [Fact]
     public void Shakes_end_exactly_at_their_start_and_a_destroyed_target_ends_silently()
     {
         var world = new World();
