@@ -186,7 +186,7 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
         var flight = TakeFlight(shot);
         flight.Target = target;
         World.Tweens.Move(shot.Transform, to, FlightTime(from, to, ShotSpeed)).SetEase(Ease.Linear).SetTarget(shot)
-            .OnComplete(flight.LandAtBoss);
+            .OnComplete(flight.LandAtBoss).Release();
     }
 
     void BossShotLanded(SceneObject shot, EnemyBattel target)
@@ -351,7 +351,7 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
         flight.Which = which;
         flight.WakeSensor = wakeSensor;
         World.Tweens.Move(shot.Transform, to, FlightTime(from, to, BurstSpeed)).SetEase(Ease.Linear).SetTarget(shot)
-            .OnComplete(flight.LandRunning);
+            .OnComplete(flight.LandRunning).Release();
     }
 
     void RunningShotLanded(SceneObject shot, Transform origin, Vector3 from, int which, bool wakeSensor)

@@ -22,9 +22,10 @@ public sealed class Monster : Component
         if (list != null && list.Count > 0) GameManager.Instance?.SetEmp(list[0].Exp);
 
         var t = Transform;
-        World.Tweens.MoveLocal(t, new Vector3(0f, 10f, 50f), FlightSeconds).SetTarget(Object);
-        World.Tweens.ShakeRotation(t, FlightSeconds, new Vector3(10f, 90f, 180f), 10, 90f, true).SetTarget(Object);
-        World.Tweens.Scale(t, new Vector3(0.001f), FlightSeconds).SetTarget(Object);
+        // Nobody keeps these: released, they are reused by later flights.
+        World.Tweens.MoveLocal(t, new Vector3(0f, 10f, 50f), FlightSeconds).SetTarget(Object).Release();
+        World.Tweens.ShakeRotation(t, FlightSeconds, new Vector3(10f, 90f, 180f), 10, 90f, true).SetTarget(Object).Release();
+        World.Tweens.Scale(t, new Vector3(0.001f), FlightSeconds).SetTarget(Object).Release();
         World.Destroy(Object, FlightSeconds);
         Global.musicManger?.PlaySound("monster_fly");
     }
