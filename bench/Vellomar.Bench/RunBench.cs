@@ -9,7 +9,8 @@ namespace Vellomar.Bench;
 /// A headless run on level 1 of the real game: the start button pressed after loading, the hero kept
 /// alive and each stage restarted when its boss stage begins, so the track keeps carrying monsters and
 /// boxes. Reports simulated seconds per wall second and managed bytes allocated per frame, split into
-/// frames that recycle a piece (which copies monsters and maybe a box) and frames that do not.
+/// frames that recycle a piece (which copies monsters and maybe a box) and frames that do not, and
+/// into frames that copy any object and frames that copy none.
 /// </summary>
 public static class RunBench
 {
@@ -34,12 +35,14 @@ public static class RunBench
             for (int i = 0; i < warmup; i++) Step(session);
 
             var track = TrackManager.s_Instance!;
-            long quietBytes = 0, recycleBytes = 0, maxQuiet = 0;
-            int quietFrames = 0, recycleFrames = 0, quietWithAlloc = 0;
+            var world = session.World;
+            long quietBytes = 0, recycleBytes = 0, maxQuiet = 0, copyBytes = 0, bareBytes = 0, maxBare = 0;
+            int quietFrames = 0, recycleFrames = 0, quietWithAlloc = 0, copyFrames = 0, bareFrames = 0, bareWithAlloc = 0;
             long wall = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++)
             {
                 int segments = track.m_Segments.Count;
+                long copies = world.CopyCount;
                 long a = GC.GetAllocatedBytesForCurrentThread();
                 Step(session);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
@@ -51,6 +54,15 @@ public static class RunBench
                     if (bytes > 0) quietWithAlloc++;
                     maxQuiet = Math.Max(maxQuiet, bytes);
                 }
+                // Copies (monsters, boxes, shots, tips) are what the game's rules make; every other frame should allocate nothing.
+                if (world.CopyCount != copies) { copyFrames++; copyBytes += bytes; }
+                else
+                {
+                    bareFrames++;
+                    bareBytes += bytes;
+                    if (bytes > 0) bareWithAlloc++;
+                    maxBare = Math.Max(maxBare, bytes);
+                }
             }
             double seconds = Stopwatch.GetElapsedTime(wall).TotalSeconds;
             double simulated = frames * (double)Frame;
@@ -59,6 +71,8 @@ public static class RunBench
             Console.WriteLine("  mean frame time: " + (seconds / frames * 1e6).ToString("0.0", CultureInfo.InvariantCulture) + " us");
             Console.WriteLine("  frames without a recycle: " + quietFrames + ", mean bytes " + Mean(quietBytes, quietFrames) + ", with any allocation " + quietWithAlloc + ", most " + maxQuiet);
             Console.WriteLine("  frames with a recycle: " + recycleFrames + ", mean bytes " + Mean(recycleBytes, recycleFrames));
+            Console.WriteLine("  frames that copy an object: " + copyFrames + ", mean bytes " + Mean(copyBytes, copyFrames));
+            Console.WriteLine("  frames without a copy: " + bareFrames + ", mean bytes " + Mean(bareBytes, bareFrames) + ", with any allocation " + bareWithAlloc + ", most " + maxBare);
             Console.WriteLine("  mean bytes over all frames: " + Mean(quietBytes + recycleBytes, frames));
             return 0;
         }

@@ -60,6 +60,9 @@ public sealed class World
     public IReadOnlyList<SceneObject> Roots => _roots;
     public int ObjectCount { get; private set; }
 
+    /// <summary>Copies made by <see cref="Instantiate(SceneObject, Transform?, bool)"/> since the world began (benchmarks tell copy frames apart by it).</summary>
+    public long CopyCount { get; private set; }
+
     internal int NextObjectId() { ObjectCount++; return _nextId++; }
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
     internal void AddRoot(SceneObject o) => _roots.Add(o);
@@ -122,6 +125,7 @@ public sealed class World
             copy = ObjectCopier.Copy(this, original, parent, keepWorldPlacement);
         }
         finally { _batchDepth--; }
+        CopyCount++;
         RefreshActivation(copy);
         return copy;
     }
@@ -139,6 +143,7 @@ public sealed class World
             copy.Transform.WorldRotation = rotation;
         }
         finally { _batchDepth--; }
+        CopyCount++;
         RefreshActivation(copy);
         return copy;
     }
