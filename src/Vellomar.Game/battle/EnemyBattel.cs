@@ -50,6 +50,7 @@ public sealed class EnemyBattel : Component, Battle
 
     [NotCopied] readonly int[] _twoWeights = new int[2];
     [NotCopied] Action? _hideHitEffects;
+    [NotCopied] readonly Stack<ShotFlight> _freeFlights = new();
 
     protected override void OnCreated()
     {
@@ -155,19 +156,55 @@ public sealed class EnemyBattel : Component, Battle
         Vector3 to = hero.Transform.Position;
         var shot = World.Instantiate(bullet, from, Quaternion.Identity);
         shot.SetActive(true);
+        var flight = _freeFlights.Count > 0 ? _freeFlights.Pop() : new ShotFlight(this);
+        flight.Shot = shot;
+        flight.Hero = hero;
         World.Tweens.Move(shot.Transform, to, PlayerBattle.FlightTime(from, to, ShotSpeed)).SetEase(Ease.Linear).SetTarget(shot)
-            .OnUpdate(() =>
-            {
-                if (IsDie) World.Destroy(shot);
-            })
-            .OnComplete(() =>
-            {
-                if (shot.IsDestroyPending || shot.IsDestroyed || IsDie) return;
-                shot.SetActive(false);
-                World.Destroy(shot);
-                bool critical = Global.randRate(Weights((int)haveDoubleDamageProp), 100) == 0;
-                if (hero.IsAlive()) hero.ondamge(critical, false);
-            });
+            .OnUpdate(flight.Moved)
+            .OnComplete(flight.Landed)
+            .Release();
+    }
+
+    void ShotLanded(SceneObject shot, PlayerBattle hero)
+    {
+        if (shot.IsDestroyPending || shot.IsDestroyed || IsDie) return;
+        shot.SetActive(false);
+        World.Destroy(shot);
+        bool critical = Global.randRate(Weights((int)haveDoubleDamageProp), 100) == 0;
+        if (hero.IsAlive()) hero.ondamge(critical, false);
+    }
+
+    /// <summary>
+    /// A shot in the air with its callbacks made once, so a volley costs only its copies. Back in the
+    /// pool when it lands; one whose shot was swept away never lands and is simply dropped.
+    /// </summary>
+    sealed class ShotFlight
+    {
+        readonly EnemyBattel _owner;
+        public SceneObject Shot = null!;
+        public PlayerBattle Hero = null!;
+        public readonly Action Moved, Landed;
+
+        public ShotFlight(EnemyBattel owner)
+        {
+            _owner = owner;
+            Moved = OnMoved;
+            Landed = OnLanded;
+        }
+
+        void OnMoved()
+        {
+            if (_owner.IsDie) _owner.World.Destroy(Shot);
+        }
+
+        void OnLanded()
+        {
+            var (shot, hero) = (Shot, Hero);
+            Shot = null!;
+            Hero = null!;
+            _owner._freeFlights.Push(this);
+            _owner.ShotLanded(shot, hero);
+        }
     }
 
     int[] Weights(int first)
