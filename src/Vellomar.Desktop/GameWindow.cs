@@ -137,7 +137,10 @@ internal sealed class GameWindow
                 if (frame == 1)
                 {
                     FirstFrameSeconds = clock.Elapsed.TotalSeconds;
-                    log.Info("first frame drawn " + (FirstFrameSeconds * 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms after the window was asked for");
+                    var inv = System.Globalization.CultureInfo.InvariantCulture;
+                    var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                    log.Info("first frame drawn " + (FirstFrameSeconds * 1000).ToString("0", inv) + " ms after the window was asked for, "
+                        + sinceStart.TotalMilliseconds.ToString("0", inv) + " ms after the process started");
                 }
                 Stats?.Record(frameClock.Elapsed.TotalMilliseconds, scene, ui, sceneRenderer.DrawCalls, uiRenderer.GlyphsDrawn);
                 if (last || (source is GameSource game && game.TimeUp)) break;
