@@ -15,8 +15,8 @@ namespace Vellomar.Tools.Balance;
 /// adds the loot a player usually takes (one box per stage, one settlement card after each boss
 /// but the last).
 /// Usage: BalanceReport [--seeds N] [--out FILE] [--shift-last FLOOR:LEVELS]
-/// (the last option tries a change before it is made in the content: from that floor on, the last
-/// boss of each floor is that many levels higher).
+/// (the shift options try a change before it is made in the content: from that floor on, the last
+/// boss of each floor, or every boss of it, is that many levels higher).
 /// </summary>
 static class Program
 {
@@ -26,20 +26,23 @@ static class Program
     {
         int seeds = 40;
         string? outFile = null;
-        int shiftFrom = int.MaxValue, shiftBy = 0;
+        int shiftFrom = int.MaxValue, shiftBy = 0, allFrom = int.MaxValue, allBy = 0;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seeds" && i + 1 < args.Length) seeds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--out" && i + 1 < args.Length) outFile = args[++i];
-            else if (args[i] == "--shift-last" && i + 1 < args.Length)
+            else if ((args[i] == "--shift-last" || args[i] == "--shift-all") && i + 1 < args.Length)
             {
+                bool all = args[i] == "--shift-all";
                 var parts = args[++i].Split(':');
-                shiftFrom = int.Parse(parts[0], CultureInfo.InvariantCulture);
-                shiftBy = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                int from = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                int by = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                if (all) (allFrom, allBy) = (from, by);
+                else (shiftFrom, shiftBy) = (from, by);
             }
             else
             {
-                Console.Error.WriteLine("usage: BalanceReport [--seeds N] [--out FILE] [--shift-last FLOOR:LEVELS]");
+                Console.Error.WriteLine("usage: BalanceReport [--seeds N] [--out FILE] [--shift-last FLOOR:LEVELS] [--shift-all FLOOR:LEVELS]");
                 return 2;
             }
         }
@@ -48,7 +51,7 @@ static class Program
         var purse = new Purse();
         for (int floor = 1; floor <= 30; floor++)
         {
-            var row = Measure(floor, seeds, purse, floor >= shiftFrom ? shiftBy : 0);
+            var row = Measure(floor, seeds, purse, floor >= shiftFrom ? shiftBy : 0, floor >= allFrom ? allBy : 0);
             rows.Add(row);
             Console.Error.WriteLine(row.ToLine());
         }
@@ -74,7 +77,7 @@ static class Program
             $"floor {Floor}: hero {HeroLevel}, talents {Talents}, bosses {Bosses}: win {WinRate:P0} (hp left {HpLeft:P0}), with loot {LootWinRate:P0}, without talents {BareWinRate:P0}");
     }
 
-    static Row Measure(int floor, int seeds, Purse purse, int shiftLast)
+    static Row Measure(int floor, int seeds, Purse purse, int shiftLast, int shiftAll)
     {
         string dir = Path.Combine(Path.GetTempPath(), "vellomar-balance-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
@@ -89,6 +92,11 @@ static class Program
         {
             var last = level0.middleMonster[^1];
             level0.middleMonster[^1] = last with { Level = last.Level + shiftLast };
+        }
+        if (shiftAll != 0)
+        {
+            for (int i = 0; i < level0.middleMonster.Count; i++)
+                level0.middleMonster[i] = level0.middleMonster[i] with { Level = Math.Max(1, level0.middleMonster[i].Level + shiftAll) };
         }
         string bosses = string.Join(" ", level0.middleMonster.Select(m => m.Level.ToString(CultureInfo.InvariantCulture)
             + (m.Skillnum > 0 ? "/" + m.Skillnum.ToString(CultureInfo.InvariantCulture) : "")));
