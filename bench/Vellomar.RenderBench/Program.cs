@@ -49,30 +49,43 @@ Console.WriteLine($"game renderer : median {game.ToString("0.000", inv)} ms/fram
 Console.WriteLine($"bare raylib   : median {bare.ToString("0.000", inv)} ms/frame, {(1000 / bare).ToString("0", inv)} fps (rounds: {string.Join(", ", bareRounds.Select(x => x.ToString("0.00", inv)))})");
 Console.WriteLine($"ratio (game / bare frame time): {(game / bare).ToString("0.00", inv)} (goal <= 1.30)");
 
-// 3. Start-up of the real executable to its first drawn frame.
+// 3. Start-up of the real executable to its first drawn frame: the test scene, then the game on its first
+// launch (fresh data folder) and on later ones (the data folder holds the JIT profile of an earlier launch).
 var exe = Path.Combine(AppContext.BaseDirectory, "Vellomar.dll");
-var startups = new List<double>();
-var walls = new List<double>();
-for (int i = 0; i < 5; i++)
-{
-    var runDir = Path.Combine(dataDir, "startup" + i);
-    var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-    foreach (var a in new[] { exe, "--demo", "--frames", "1", "--mute", "--data-dir", runDir }) info.ArgumentList.Add(a);
-    var wall = Stopwatch.StartNew();
-    using var p = Process.Start(info)!;
-    p.StandardOutput.ReadToEnd();
-    p.StandardError.ReadToEnd();
-    p.WaitForExit();
-    walls.Add(wall.Elapsed.TotalMilliseconds);
-    var line = File.ReadAllLines(Path.Combine(runDir, "vellomar.log")).FirstOrDefault(l => l.Contains("first frame drawn"));
-    if (line is not null && double.TryParse(line.Split("first frame drawn ")[1].Split(' ')[0], NumberStyles.Float, inv, out var ms)) startups.Add(ms);
-}
-startups.Sort();
-walls.Sort();
-if (startups.Count > 0)
-    Console.WriteLine($"start-up to first drawn frame: median {startups[startups.Count / 2].ToString("0", inv)} ms after Main (goal < 500); whole process incl. runtime start and exit: median {walls[walls.Count / 2].ToString("0", inv)} ms");
+StartUp("test scene, first launch", ["--demo"], shareDataDir: false);
+StartUp("game, first launch      ", [], shareDataDir: false);
+StartUp("game, later launch      ", [], shareDataDir: true);
 Directory.Delete(dataDir, recursive: true);
 return 0;
+
+void StartUp(string label, string[] extra, bool shareDataDir)
+{
+    var afterRun = new List<double>();
+    var afterStart = new List<double>();
+    var walls = new List<double>();
+    var shared = Path.Combine(dataDir, "shared-" + string.Join("", extra));
+    for (int i = shareDataDir ? -1 : 0; i < 5; i++)
+    {
+        var runDir = shareDataDir ? shared : Path.Combine(dataDir, "startup" + string.Join("", extra) + i);
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in extra.Concat(["--frames", "1", "--mute", "--data-dir", runDir]).Prepend(exe)) info.ArgumentList.Add(a);
+        var wall = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (i < 0) continue; // the launch that leaves the profile behind
+        walls.Add(wall.Elapsed.TotalMilliseconds);
+        var line = File.ReadAllLines(Path.Combine(runDir, "vellomar.log")).LastOrDefault(l => l.Contains("first frame drawn"));
+        if (line is null) continue;
+        if (double.TryParse(line.Split("first frame drawn ")[1].Split(' ')[0], NumberStyles.Float, inv, out var ms)) afterRun.Add(ms);
+        var parts = line.Split(" ms after the process started")[0].Split(' ');
+        if (double.TryParse(parts[^1], NumberStyles.Float, inv, out var fromStart)) afterStart.Add(fromStart);
+    }
+    if (afterRun.Count == 0) { Console.WriteLine($"start-up, {label}: no first frame logged"); return; }
+    Console.WriteLine($"start-up, {label}: first drawn frame median {Median(afterStart).ToString("0", inv)} ms after the process started (goal < 500), "
+        + $"{Median(afterRun).ToString("0", inv)} ms after the window was asked for; whole process incl. exit {Median(walls).ToString("0", inv)} ms");
+}
 
 static double Median(List<double> values)
 {

@@ -47,6 +47,10 @@ internal sealed class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Rasterising a few hundred CJK glyphs takes as long as opening the window: do both at once.
         var fontBake = GameFont.BakeAsync(Path.Combine(_resourcesDir, "Fonts", "game.otf"));
+        // The session is built while the window opens, for the same reason. The sound device comes first, as the
+        // session takes its output; nothing here touches the session's world until the build has finished.
+        var audio = RaylibAudioOutput.Open(_options.Mute, startupLog, out var device);
+        var build = SourceBuild.Start(createSource, audio, startupLog);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Frames is null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -54,6 +58,8 @@ internal sealed class GameWindow
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 context?).");
+            if (build.Wait(out var unused) is null) unused!.Shutdown();
+            device?.Dispose();
             return 1;
         }
         // Escape belongs to the game (it leaves full screen); only the close button quits.
@@ -61,17 +67,8 @@ internal sealed class GameWindow
         Raylib.SetWindowMinSize(270, 480);
         if (_options.Frames is null) Raylib.SetTargetFPS(60);
         if (_settings.FullScreen) SetFullScreen(true);
-        // The window library saves its own F12 screenshot into the working directory: make that the screenshots folder.
-        // Every path we use is absolute by now.
-        Directory.SetCurrentDirectory(screenshots);
 
-        var audio = RaylibAudioOutput.Open(_options.Mute, startupLog, out var device);
-        IFrameSource source;
-        try
-        {
-            source = createSource(audio, startupLog);
-        }
-        catch (Exception e)
+        if (build.Wait(out var source) is { } e)
         {
             // A game that cannot start says why and names the resource; the window must not linger.
             Console.Error.WriteLine(e.Message);
@@ -79,7 +76,12 @@ internal sealed class GameWindow
             Raylib.CloseWindow();
             return 1;
         }
-        var log = source.World.Log;
+        var log = source!.World.Log;
+        // The world was built on the builder's thread; from now on it lives on this one.
+        log.SetMainThread();
+        // The window library saves its own F12 screenshot into the working directory: make that the screenshots folder.
+        // Every path we use is absolute by now, and the build that might have read a relative one is over.
+        Directory.SetCurrentDirectory(screenshots);
 
         var textures = new TextureCache(source.World.Resources, log);
         var font = new GameFont(fontBake.GetAwaiter().GetResult(), log);
@@ -135,7 +137,10 @@ internal sealed class GameWindow
                 if (frame == 1)
                 {
                     FirstFrameSeconds = clock.Elapsed.TotalSeconds;
-                    log.Info("first frame drawn " + (FirstFrameSeconds * 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms after the window was asked for");
+                    var inv = System.Globalization.CultureInfo.InvariantCulture;
+                    var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                    log.Info("first frame drawn " + (FirstFrameSeconds * 1000).ToString("0", inv) + " ms after the window was asked for, "
+                        + sinceStart.TotalMilliseconds.ToString("0", inv) + " ms after the process started");
                 }
                 Stats?.Record(frameClock.Elapsed.TotalMilliseconds, scene, ui, sceneRenderer.DrawCalls, uiRenderer.GlyphsDrawn);
                 if (last || (source is GameSource game && game.TimeUp)) break;

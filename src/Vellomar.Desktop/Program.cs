@@ -35,6 +35,12 @@ public static class Program
             return 1;
         }
 
+        // Most of the start-up is compiling our code. The runtime notes which methods a launch compiled and, on the
+        // next launch, compiles them ahead on spare cores while the window opens and the session is built.
+        // An unwritable or stale profile costs nothing but the gain.
+        System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
+        System.Runtime.ProfileOptimization.StartProfile(options.Demo ? "demo.jitprofile" : "startup.jitprofile");
+
         var window = new GameWindow(options, dataDir, resourcesDir);
         return window.Run((audio, startupLog) => options.Demo
             ? CreateDemo(options, dataDir, resourcesDir)

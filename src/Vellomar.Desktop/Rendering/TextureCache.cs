@@ -64,9 +64,11 @@ internal sealed class TextureCache : IDisposable
             _log.Error("sprite \"" + name + "\" is unreadable (" + sprite.Path + "), drawing a placeholder");
             return new Entry(Placeholder, sprite, true);
         }
+        // The mip chain is made on the CPU and uploaded with the image: asking the driver to build it costs
+        // 70-90 ms a texture on a software renderer, whatever the size, and the first frame loads several.
+        Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return new Entry(texture, sprite, false);
     }

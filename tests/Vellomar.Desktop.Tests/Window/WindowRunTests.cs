@@ -77,6 +77,18 @@ public class WindowRunTests
         Assert.Single(log.Split('\n'), l => l.Contains("sprite \"UI/jinbi\""));
     }
 
+    [WindowFact]
+    public void Game_that_cannot_start_says_why_and_quits_while_the_window_is_up()
+    {
+        // The session is built beside the opening window; its failure must still reach the window thread.
+        using var temp = new TempFolder();
+        var empty = Directory.CreateDirectory(temp.File("no-resources")).FullName;
+        var run = GameProcess.RunWindowed("--frames", "5", "--data-dir", temp.File("data"), "--resources", empty, "--mute");
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("start-up failed", run.Stderr);
+        Assert.Contains("not found", run.Stderr);
+    }
+
     [Fact]
     public void Without_a_display_the_window_run_stops_with_a_clear_message()
     {

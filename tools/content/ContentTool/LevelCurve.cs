@@ -47,8 +47,17 @@ static class LevelCurve
 
     public static int SkillProp(int k) => k <= 5 ? 0 : 5 + k / 2;
 
-    /// <summary>The last boss sits up to three levels above the expected hero level once talents are in play.</summary>
-    public static int FinalBossLevel(int k) => ExpectedHeroLevel(k) + (k <= 5 ? 0 : k <= 15 ? 1 : k <= 26 ? 2 : 3);
+    /// <summary>The last boss sits above the expected hero level once talents are in play, up to five levels on the last floors.</summary>
+    public static int FinalBossLevel(int k) => ExpectedHeroLevel(k) + BossLead(k);
+
+    /// <summary>Levels of the last boss above the expected hero level on floors 16 to 30, set from the
+    /// balance report: about as high as a talented hero without loot still wins most of the time, so
+    /// late floors need the loot to be sure. A single boss level there moves that rate from nearly
+    /// always to seldom, so the lead dips where the hero's level has just risen but the talent that
+    /// matches it only comes a floor later (18, 19 and 26).</summary>
+    static readonly int[] LateLead = { 3, 3, 2, 2, 3, 3, 3, 3, 3, 3, 2, 4, 4, 5, 5 };
+
+    public static int BossLead(int k) => k <= 5 ? 0 : k <= 15 ? 1 : LateLead[k - 16];
 
     /// <summary>Experience that makes one level up per won floor: about 70 % of the next threshold,
     /// three fifths of it from rams (about 1.5 kills per piece), two fifths from the bosses.</summary>

@@ -1,0 +1,43 @@
+using Vellomar.Engine.Services;
+
+namespace Vellomar.Desktop;
+
+/// <summary>
+/// Builds the frame source on a thread of its own while the window thread opens the window. The source
+/// is handed over only by <see cref="Wait"/>, after the builder's thread has ended, so the two threads
+/// never use the world at the same time.
+/// </summary>
+internal sealed class SourceBuild
+{
+    // Building runs deep recursions (scene copies, content readers): as much stack as the main thread has.
+    const int StackBytes = 8 * 1024 * 1024;
+
+    readonly Thread _thread;
+    IFrameSource? _source;
+    Exception? _error;
+
+    SourceBuild(Func<IAudioOutput, Log, IFrameSource> create, IAudioOutput audio, Log startupLog)
+    {
+        _thread = new Thread(() =>
+        {
+            try { _source = create(audio, startupLog); }
+            catch (Exception e) { _error = e; }
+        }, StackBytes)
+        { Name = "session build", IsBackground = true };
+    }
+
+    public static SourceBuild Start(Func<IAudioOutput, Log, IFrameSource> create, IAudioOutput audio, Log startupLog)
+    {
+        var build = new SourceBuild(create, audio, startupLog);
+        build._thread.Start();
+        return build;
+    }
+
+    /// <summary>Waits for the build; returns why it failed, or null with the source.</summary>
+    public Exception? Wait(out IFrameSource? source)
+    {
+        _thread.Join();
+        source = _source;
+        return _error;
+    }
+}
