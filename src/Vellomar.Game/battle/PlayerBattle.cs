@@ -326,11 +326,19 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
         RunningShot(pos1, 1, false);
         yield return Wait.Seconds(0.1f);
         RunningShot(pos2, 2, true);
+        _burstEndsPending++;
         World.Tweens.After(0.5f, _burstEnd ??= EndBurst);
     }
 
+    // Starting the track clears Attacking while a burst may still be under way, so a second burst
+    // starts beside it. If every end timer cleared the flag, each restart would add a burst chain
+    // for good and the hero would fire ever faster; only the newest burst's end counts. The timers
+    // all last 0.5 s and end in the order they began, so the newest is the last one pending.
+    int _burstEndsPending;
+
     void EndBurst()
     {
+        if (--_burstEndsPending > 0) return;
         var detection = Detection();
         if (detection != null) BattleLinks.SetDetector(detection, false);
         Attacking = false;
