@@ -5,13 +5,11 @@ namespace Vellomar.Game;
 /// <summary>
 /// The calls that the battle, the result panel and the share panel make into the HUD, the loot
 /// panel, the track, the lane controller, the game manager, the level tables, sound, the ad bridge
-/// and the panel manager. Those pieces arrive one by one; until a piece is there its call keeps a
-/// small stand-in (a field, or a log line), and the piece's arrival turns the body into the real call.
+/// and the panel manager, in one place. Where a piece can be absent (the battle tests build the
+/// battle scene on its own) a call keeps a small stand-in, such as a field for the hero's hit points.
 /// </summary>
 public static class BattleLinks
 {
-    static void Pending(string what) => Global.Log("(未接入) " + what);
-
     // ----- HUD -----
     static float _heroHp;
     static UiGameRun? Hud => Global.uiManager?.GameRun;

@@ -2,14 +2,11 @@ namespace Vellomar.Game;
 
 /// <summary>
 /// The calls that the game state makes into the HUD, the loot panel, the main menu's shop and
-/// talent tree, and the track. Those pieces live in other folders and arrive one by one; until a
-/// piece is there its call logs and does nothing, and its owner replaces the body with the real call.
-/// Amounts keep the values those panels start with.
+/// talent tree, and the track, in one place. A piece that is absent (a test that builds only part of
+/// the scene) makes its call do nothing; amounts then keep the values those panels start with.
 /// </summary>
 public static class PanelLinks
 {
-    static void Pending(string what) => Global.Log("(未接入) " + what);
-
     // ----- track and HUD -----
     static UiGameRun? Hud => Global.uiManager?.GameRun;
     public static void TrackStartGame() => Global.trackManager?.StartGame();
