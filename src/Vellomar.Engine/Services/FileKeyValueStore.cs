@@ -18,7 +18,7 @@ namespace Vellomar.Engine.Services;
 /// logged as an error.
 /// </para>
 /// </summary>
-public sealed class FileKeyValueStore : IKeyValueStore
+public sealed class FileKeyValueStore : TableBackedStore
 {
     public const string FileName = "prefs.json";
 
@@ -29,7 +29,6 @@ public sealed class FileKeyValueStore : IKeyValueStore
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private readonly KeyValueTable table = new();
     private readonly ArrayBufferWriter<byte> buffer = new(4096);
     private Utf8JsonWriter? writer;
     private readonly Log log;
@@ -57,29 +56,11 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private string TempPath { get; }
 
-    public IReadOnlyList<string> Keys => table.Keys;
-
-    public bool IsDirty => table.IsDirty;
-
-    public int GetInt(string key, int defaultValue = 0) => table.GetInt(key, defaultValue);
-
-    public void SetInt(string key, int value) => table.SetInt(key, value);
-
-    public string GetString(string key, string defaultValue = "") => table.GetString(key, defaultValue);
-
-    public void SetString(string key, string value) => table.SetString(key, value);
-
-    public bool HasKey(string key) => table.HasKey(key);
-
-    public void DeleteKey(string key) => table.DeleteKey(key);
-
-    public object? GetRaw(string key) => table.GetRaw(key);
-
     /// <summary>
     /// Writes the store if it changed. A failing disk does not throw: the error is logged once and the
     /// store stays dirty, so the next flush tries again.
     /// </summary>
-    public void Flush()
+    public override void Flush()
     {
         if (!table.IsDirty)
             return;

@@ -1,27 +1,7 @@
 namespace Vellomar.Engine.Services;
 
 /// <summary>A store that lives only as long as the process: for tests and throw-away sessions.</summary>
-public sealed class MemoryKeyValueStore : IKeyValueStore
+public sealed class MemoryKeyValueStore : TableBackedStore
 {
-    private readonly KeyValueTable table = new();
-
-    public IReadOnlyList<string> Keys => table.Keys;
-
-    public bool IsDirty => table.IsDirty;
-
-    public int GetInt(string key, int defaultValue = 0) => table.GetInt(key, defaultValue);
-
-    public void SetInt(string key, int value) => table.SetInt(key, value);
-
-    public string GetString(string key, string defaultValue = "") => table.GetString(key, defaultValue);
-
-    public void SetString(string key, string value) => table.SetString(key, value);
-
-    public bool HasKey(string key) => table.HasKey(key);
-
-    public void DeleteKey(string key) => table.DeleteKey(key);
-
-    public object? GetRaw(string key) => table.GetRaw(key);
-
-    public void Flush() => table.IsDirty = false;
+    public override void Flush() => table.IsDirty = false;
 }
