@@ -102,6 +102,7 @@ internal sealed class GameWindow
                 frameClock.Restart();
                 HandleWindowKeys(source.Screen);
                 ApplyScreenRequests(source.Screen);
+                _startupDone = frame > 0;
                 int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
                 var box = Letterbox.For(width, height);
 
@@ -187,14 +188,17 @@ internal sealed class GameWindow
         screen?.SetCurrent(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1), on);
     }
 
+    bool _startupDone;
+
     void ApplyScreenRequests(ScreenState? screen)
     {
         if (screen is null) return;
         if (screen.Resolutions.Count == 0) screen.SetResolutions(SupportedResolutions());
         while (screen.TryTakeRequest(out var request))
         {
-            // An explicit --windowed (and a scripted screenshot run) wins over the game's own wish for full screen.
-            if (request.FullScreen && (_options.FullScreen == false || _options.Frames is not null))
+            // An explicit --windowed wins over the game's wish for full screen at start-up (later requests,
+            // from the player's keys, are honoured); a scripted screenshot run always keeps its window.
+            if (request.FullScreen && ((_options.FullScreen == false && !_startupDone) || _options.Frames is not null))
             {
                 screen.SetCurrent(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1), IsFullScreen);
                 continue;
