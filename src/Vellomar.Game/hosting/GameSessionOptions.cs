@@ -15,6 +15,15 @@ public sealed class GameSessionOptions
     /// <summary>When set, the UTC clock starts here (seconds since 1970) and moves only with the frames.</summary>
     public double? ClockUnixSeconds { get; set; }
 
+    /// <summary>True when a window shows the session; the log's session header says which.</summary>
+    public bool InWindow { get; set; }
+
+    /// <summary>The game's version, for the log's session header.</summary>
+    public string Version { get; set; } = DefaultVersion();
+
+    /// <summary>Writes every frame's time and input as a script (<c>--record FILE</c>); null records nothing.</summary>
+    public SessionRecorder? Recorder { get; set; }
+
     /// <summary>Where the game's events go for the runner's dumps; null keeps none.</summary>
     public EventJournal? Journal { get; set; }
 
@@ -25,6 +34,13 @@ public sealed class GameSessionOptions
     public double? Seconds { get; set; }
 
     public GameSessionOptions Clone() => (GameSessionOptions)MemberwiseClone();
+
+    static string DefaultVersion()
+    {
+        var assembly = System.Reflection.Assembly.GetEntryAssembly() ?? typeof(GameSessionOptions).Assembly;
+        return System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "unknown";
+    }
 
     /// <summary>XDG_DATA_HOME/vellomar on Linux, the per-user application data folder elsewhere.</summary>
     public static string DefaultDataDir()
