@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
+using Vellomar.Engine;
 
 namespace Vellomar.Desktop.Launch;
 
@@ -36,6 +38,10 @@ public static class CommandLine
         var root = new RootCommand("Vellomar: a portrait runner. Keys: Left/Right or A/D change lanes, a mouse drag swipes, F11 toggles full screen (Escape leaves it), F12 saves a screenshot.");
         foreach (var o in new Option[] { dataDir, resources, seed, clock, headless, script, frames, screenshot, windowed, fullscreen, width, height, mute, demo, autoplay, seconds })
             root.Options.Add(o);
+        // The stock --version prints the full build stamp with its 40-digit commit; ours prints the game's name and version.
+        foreach (var o in root.Options)
+            if (o is VersionOption version)
+                version.Action = new PrintVersion(stdout);
 
         AtLeastOne(frames);
         AtLeastOne(width);
@@ -96,5 +102,14 @@ public static class CommandLine
         };
         exitCode = 0;
         return true;
+    }
+}
+
+sealed class PrintVersion(TextWriter output) : SynchronousCommandLineAction
+{
+    public override int Invoke(ParseResult parseResult)
+    {
+        output.WriteLine("Vellomar " + GameVersion.Display);
+        return 0;
     }
 }

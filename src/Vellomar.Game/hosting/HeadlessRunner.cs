@@ -14,14 +14,18 @@ namespace Vellomar.Game;
 /// One command a line, "#" starts a comment:
 /// <c>wait S</c>, <c>frames N</c>, <c>key NAME</c>, <c>swipe left|right</c>, <c>tap X Y</c> (canvas units),
 /// <c>click NAME_OR_PATH</c>, <c>clock +S</c> / <c>clock UNIX</c>, <c>restart</c>, <c>dump</c>,
+/// <c>until PANEL [S]</c> (step frame by frame until the panel is shown, at most S game seconds, 600 by
+/// default; a panel already shown takes no frame, so the next command acts on the same frame it appeared),
 /// <c>screenshot FILE.png</c> (the frame on show; a relative path is taken from the folder the game was started in).
 /// The same script drives a window through another <see cref="IScriptHost"/>; every frame is 1/60 s either way.
-/// Exit codes: 0 the script ran (or its window was closed), 1 the game did not start, 2 a script error.
+/// Exit codes: 0 the script ran (or its window was closed), 1 the game did not start, 2 a script error (an
+/// <c>until</c> that ran out of time included, naming the panel).
 /// </summary>
 public static class HeadlessRunner
 {
     public const float FrameSeconds = 1f / 60f;
     public const int ExitOk = 0, ExitStartupFailed = 1, ExitScriptError = 2;
+    public const float DefaultUntilSeconds = 600f;
 
     static readonly Dictionary<string, Key> KeyNames = BuildKeyNames();
 
@@ -160,6 +164,13 @@ public static class HeadlessRunner
                         throw Error(n, "screenshot path \"" + file + "\" is not usable: " + e.Message);
                     }
                     break;
+                case "until":
+                    if (args.Length is < 1 or > 2) throw Error(n, "until takes a panel name and, optionally, a number of seconds");
+                    if (Array.IndexOf(UiManager.PanelNames, args[0]) < 0)
+                        throw Error(n, "unknown panel \"" + args[0] + "\" (known: " + string.Join(", ", UiManager.PanelNames) + ")");
+                    if (args.Length == 2 && (!TryFloat(args[1], out float limit) || limit < 0))
+                        throw Error(n, "until needs a number of seconds, 0 or more, not \"" + args[1] + "\"");
+                    break;
                 case "restart":
                 case "dump":
                     Expect(n, name, args, 0);
@@ -258,8 +269,26 @@ public static class HeadlessRunner
                         Session.World.Log.Warning(message);
                     }
                     break;
+                case "until":
+                    float seconds = DefaultUntilSeconds;
+                    if (c.Args.Length == 2) TryFloat(c.Args[1], out seconds);
+                    Until(c, c.Args[0], seconds);
+                    break;
             }
         }
+
+        void Until(Command c, string panel, float seconds)
+        {
+            int frames = (int)MathF.Round(seconds / FrameSeconds);
+            for (int i = 0; !PanelShown(panel); i++)
+            {
+                if (i >= frames)
+                    throw Error(c.Line, "panel \"" + panel + "\" not shown within " + seconds.ToString(CultureInfo.InvariantCulture) + " s");
+                Frame(default);
+            }
+        }
+
+        bool PanelShown(string name) => Session.World.FindPath(Panels.CanvasName + "/" + name) != null;
 
         void Frames(int n)
         {
@@ -400,7 +429,7 @@ public static class HeadlessRunner
 
                 w.WriteStartObject("panels");
                 foreach (var name in UiManager.PanelNames)
-                    w.WriteBoolean(name, world.FindPath(Panels.CanvasName + "/" + name) != null);
+                    w.WriteBoolean(name, PanelShown(name));
                 w.WriteEndObject();
 
                 w.WriteStartObject("texts");
