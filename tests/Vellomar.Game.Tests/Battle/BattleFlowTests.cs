@@ -46,6 +46,32 @@ public sealed class BattleFlowTests : IDisposable
         Assert.Equal("atk", BossAnimator.CurrentState);
     }
 
+    [Theory]
+    [InlineData(5)] // the boss opens
+    [InlineData(9)] // the hero opens
+    public void The_boss_attacks_once_per_pass_of_its_attack_animation(int heroSpeed)
+    {
+        // A hero who can neither win nor lose soon: the battle runs long enough to measure.
+        BattleScene.SetHero(atk: 1, def: 200, hp: 100000, speed: heroSpeed);
+        _scene.Hero.InitData();
+        _scene.Level(BattleScene.Boss(2, 5));
+        _scene.Controller.start_battle();
+        var times = new List<double>();
+        int seen = 0;
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            _scene.World.Step(1f / 60f);
+            int now = _scene.Events("sound").Count(e => e.Contains("\"boss_atk\""));
+            if (now > seen) times.Add(_scene.World.Clock.TimeAsDouble);
+            Assert.True(now - seen <= 1, "two boss attacks in one frame");
+            seen = now;
+        }
+
+        Assert.True(times.Count >= 6, "only " + times.Count + " attacks");
+        for (int i = 1; i < times.Count; i++)
+            Assert.Equal(BattleSceneBuilder.BossAttackSeconds, times[i] - times[i - 1], 1.5 / 60.0);
+    }
+
     [Fact]
     public void A_single_boss_level_is_won_at_its_death_without_the_box_panel()
     {
