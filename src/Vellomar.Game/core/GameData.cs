@@ -118,7 +118,7 @@ public static class GameData
     {
         try
         {
-            record = Json.Deserialize<SaveData>(text);
+            record = Json.Deserialize(text, GameJson.Records.SaveData);
             record.AllTalentState ??= new List<int>();
             problem = "";
             return true;

@@ -23,10 +23,10 @@ public class StoreDamageTests
 
     static string Record(IKeyValueStore store, int level)
     {
-        var save = Json.Deserialize<SaveData>(store.GetString("SaveData"));
+        var save = Json.Deserialize(store.GetString("SaveData"), GameJson.Records.SaveData);
         save.Level = level;
         save.Gold = level * 100;
-        return Json.Serialize(save);
+        return Json.Serialize(save, GameJson.Records.SaveData);
     }
 
     static string Prefs(string dir) => Path.Combine(dir, "prefs.json");
