@@ -48,6 +48,24 @@ public static class Program
         var sessionOptions = SessionOptions(options, dataDir, resourcesDir);
         sessionOptions.InWindow = true;
         using var windowRecorder = options.Demo ? null : StartRecording(options, sessionOptions);
+        if (options.ScriptPath is not null)
+        {
+            var scripted = new GameWindow(options, dataDir, resourcesDir) { Scripted = true };
+            try
+            {
+                return HeadlessRunner.Run(sessionOptions, options.ScriptPath, Console.Out, Console.Error,
+                    new ScriptedWindow(scripted, new Log { EchoToConsole = true }));
+            }
+            catch (ScriptedWindow.OpenFailed e)
+            {
+                return e.ExitCode;
+            }
+            finally
+            {
+                scripted.Close();
+            }
+        }
+
         var window = new GameWindow(options, dataDir, resourcesDir);
         return window.Run((audio, startupLog) => options.Demo
             ? CreateDemo(options, dataDir, resourcesDir)

@@ -1,10 +1,13 @@
+using Vellomar.Engine;
+using Vellomar.Engine.Services;
+
 namespace Vellomar.Game;
 
 /// <summary>How to start a game session; the command line fills these.</summary>
 public sealed class GameSessionOptions
 {
     /// <summary>The writable data folder: the store, the log, the keyed text file.</summary>
-    public string DataDir { get; set; } = DefaultDataDir();
+    public string DataDir { get; set; } = UserDataFolder.Default(System.Environment.GetEnvironmentVariable);
 
     /// <summary>The game's resource folder; by default the "Resources" folder beside the game assembly.</summary>
     public string ResourcesDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -19,7 +22,7 @@ public sealed class GameSessionOptions
     public bool InWindow { get; set; }
 
     /// <summary>The game's version, for the log's session header.</summary>
-    public string Version { get; set; } = DefaultVersion();
+    public string Version { get; set; } = GameVersion.Display;
 
     /// <summary>Writes every frame's time and input as a script (<c>--record FILE</c>); null records nothing.</summary>
     public SessionRecorder? Recorder { get; set; }
@@ -34,24 +37,4 @@ public sealed class GameSessionOptions
     public double? Seconds { get; set; }
 
     public GameSessionOptions Clone() => (GameSessionOptions)MemberwiseClone();
-
-    static string DefaultVersion()
-    {
-        var assembly = System.Reflection.Assembly.GetEntryAssembly() ?? typeof(GameSessionOptions).Assembly;
-        return System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString() ?? "unknown";
-    }
-
-    /// <summary>XDG_DATA_HOME/vellomar on Linux, the per-user application data folder elsewhere.</summary>
-    public static string DefaultDataDir()
-    {
-        string? xdg = System.Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (OperatingSystem.IsLinux())
-        {
-            if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "vellomar");
-            string home = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);
-            return Path.Combine(home, ".local", "share", "vellomar");
-        }
-        return Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData), "vellomar");
-    }
 }

@@ -13,15 +13,22 @@ namespace Vellomar.Game;
 /// Runs the game without a window from a script: the game's test and automation interface.
 /// One command a line, "#" starts a comment:
 /// <c>wait S</c>, <c>frames N</c>, <c>key NAME</c>, <c>swipe left|right</c>, <c>tap X Y</c> (canvas units),
-/// <c>click NAME_OR_PATH</c>, <c>clock +S</c> / <c>clock UNIX</c>, <c>restart</c>, <c>dump</c>, and
-/// <c>step DT [keys=K+K] [pointer=X,Y] [held] [scroll=S] [screen=WxH] [touch=ID,PHASE,X,Y,DX,DY]…</c>, one frame
-/// of DT seconds with that input (pointer position and screen size stay as last given), as <c>--record</c> writes.
-/// Exit codes: 0 the script ran, 1 the game did not start, 2 a script error.
+/// <c>click NAME_OR_PATH</c>, <c>clock +S</c> / <c>clock UNIX</c>, <c>restart</c>, <c>dump</c>,
+/// <c>until PANEL [S]</c> (step frame by frame until the panel is shown, at most S game seconds, 600 by
+/// default; a panel already shown takes no frame, so the next command acts on the same frame it appeared),
+/// <c>screenshot FILE.png</c> (the frame on show; a relative path is taken from the folder the game was started in),
+/// <c>step DT [keys=K+K] [pointer=X,Y] [held] [scroll=S] [screen=WxH] [touch=ID,PHASE,X,Y,DX,DY]…</c> (one frame
+/// of DT seconds with that input; pointer position and screen size stay as last given; what <c>--record</c> writes).
+/// The same script drives a window through another <see cref="IScriptHost"/>; every frame is 1/60 s either way
+/// (a <c>step</c> line sets its own).
+/// Exit codes: 0 the script ran (or its window was closed), 1 the game did not start, 2 a script error (an
+/// <c>until</c> that ran out of time included, naming the panel).
 /// </summary>
 public static class HeadlessRunner
 {
     public const float FrameSeconds = 1f / 60f;
     public const int ExitOk = 0, ExitStartupFailed = 1, ExitScriptError = 2;
+    public const float DefaultUntilSeconds = 600f;
 
     static readonly Dictionary<string, Key> KeyNames = BuildKeyNames();
 
@@ -41,7 +48,8 @@ public static class HeadlessRunner
     }
 
     /// <param name="scriptPathOrDash">The script file, "-" for standard input, or null for none (an autoplay run).</param>
-    public static int Run(GameSessionOptions options, string? scriptPathOrDash, TextWriter stdout, TextWriter stderr)
+    /// <param name="host">What the frames run on; headless when null.</param>
+    public static int Run(GameSessionOptions options, string? scriptPathOrDash, TextWriter stdout, TextWriter stderr, IScriptHost? host = null)
     {
         List<Command> script;
         try
@@ -60,7 +68,7 @@ public static class HeadlessRunner
             return ExitScriptError;
         }
 
-        var runner = new Runner(options, stdout);
+        var runner = new Runner(options, stdout, stderr, host ?? new HeadlessScriptHost());
         try
         {
             runner.Start();
@@ -70,8 +78,8 @@ public static class HeadlessRunner
                 runner.RunOut();
             }
             catch (TimeUp) { }
+            catch (HostClosed) { }
             runner.Summary();
-            runner.EndRecording();
             return ExitOk;
         }
         catch (GameStartupException e)
@@ -86,6 +94,8 @@ public static class HeadlessRunner
         }
         finally
         {
+            // Also after a script error: the recording still ends on the state it reached.
+            runner.EndRecording();
             runner.Stop();
         }
     }
@@ -97,6 +107,9 @@ public static class HeadlessRunner
 
     /// <summary>The run's time limit was reached.</summary>
     sealed class TimeUp : Exception;
+
+    /// <summary>The window was closed under the script: the player ended the run.</summary>
+    sealed class HostClosed : Exception;
 
     sealed class ScriptException(string message) : Exception(message);
 
@@ -147,6 +160,24 @@ public static class HeadlessRunner
                 case "clock":
                     Expect(n, name, args, 1);
                     if (!TryDouble(args[0], out _)) throw Error(n, "clock needs +SECONDS, -SECONDS or UNIX_SECONDS, not \"" + args[0] + "\"");
+                    break;
+                case "screenshot":
+                    if (args.Length == 0) throw Error(n, "screenshot needs a file name");
+                    string file = string.Join(' ', args);
+                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw Error(n, "screenshot saves PNG files: the name must end in .png, not \"" + file + "\"");
+                    // Taken from the start folder now: the window later moves the working directory.
+                    try { args = new[] { Path.GetFullPath(file) }; }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+                    {
+                        throw Error(n, "screenshot path \"" + file + "\" is not usable: " + e.Message);
+                    }
+                    break;
+                case "until":
+                    if (args.Length is < 1 or > 2) throw Error(n, "until takes a panel name and, optionally, a number of seconds");
+                    if (Array.IndexOf(UiManager.PanelNames, args[0]) < 0)
+                        throw Error(n, "unknown panel \"" + args[0] + "\" (known: " + string.Join(", ", UiManager.PanelNames) + ")");
+                    if (args.Length == 2 && (!TryFloat(args[1], out float limit) || limit < 0))
+                        throw Error(n, "until needs a number of seconds, 0 or more, not \"" + args[1] + "\"");
                     break;
                 case "restart":
                 case "dump":
@@ -235,7 +266,7 @@ public static class HeadlessRunner
     static bool TryDouble(string s, out double v) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
 
     /// <summary>The session under the script, with the input it feeds frame by frame.</summary>
-    internal sealed class Runner(GameSessionOptions options, TextWriter stdout)
+    internal sealed class Runner(GameSessionOptions options, TextWriter stdout, TextWriter stderr, IScriptHost host)
     {
         readonly EventJournal _journal = options.Journal ?? new EventJournal();
         readonly Autoplayer? _bot = options.Autoplay ? new Autoplayer() : null;
@@ -255,13 +286,13 @@ public static class HeadlessRunner
             var o = options.Clone();
             o.ClockUnixSeconds = _clockSeconds;
             o.Journal = _journal;
-            _session = GameSession.Create(o, new SilentAudioOutput(), new NoHostBridge());
+            _session = host.Start(o);
             SessionStarted?.Invoke(_session);
         }
 
         public void Stop()
         {
-            _session?.Shutdown();
+            if (_session != null) host.Stop(_session);
             _session = null;
         }
 
@@ -316,8 +347,37 @@ public static class HeadlessRunner
                     if (_stepScreen is var (w, h)) input = input with { ScreenWidth = w, ScreenHeight = h };
                     Frame(input, step.Dt);
                     break;
+                case "screenshot":
+                    if (host.Screenshot(Session, c.Args[0]) is { } why)
+                    {
+                        // A picture that cannot be written costs only that picture.
+                        string message = "script line " + c.Line.ToString(CultureInfo.InvariantCulture) + ": screenshot not saved: " + why;
+                        stderr.WriteLine(message);
+                        Session.World.Log.Warning(message);
+                    }
+                    break;
+                case "until":
+                    float seconds = DefaultUntilSeconds;
+                    if (c.Args.Length == 2) TryFloat(c.Args[1], out seconds);
+                    Until(c, c.Args[0], seconds);
+                    break;
             }
         }
+
+        void Until(Command c, string panel, float seconds)
+        {
+            int frames = (int)MathF.Round(seconds / FrameSeconds);
+            for (int i = 0; !PanelShown(panel); i++)
+            {
+                if (i >= frames)
+                    throw Error(c.Line, "panel \"" + panel + "\" not shown within " + seconds.ToString(CultureInfo.InvariantCulture) + " s");
+                Frame(default);
+            }
+        }
+
+        bool PanelShown(string name) => PanelShown(Session.World, name);
+
+        static bool PanelShown(World world, string name) => world.FindPath(Panels.CanvasName + "/" + name) != null;
 
         void Frames(int n)
         {
@@ -329,7 +389,7 @@ public static class HeadlessRunner
             if (options.Seconds is double limit && Session.World.Clock.TimeAsDouble >= limit) throw new TimeUp();
             var given = _bot != null ? Autoplayer.Merge(input, _bot.Next(Session.World)) : input;
             FrameInput?.Invoke(given);
-            Session.Step(dt, given);
+            if (!host.Step(Session, dt, given)) throw new HostClosed();
         }
 
         /// <summary>A recording ends with the state the session reached, which its replay must reach too.</summary>
@@ -464,7 +524,7 @@ public static class HeadlessRunner
 
                 w.WriteStartObject("panels");
                 foreach (var name in UiManager.PanelNames)
-                    w.WriteBoolean(name, world.FindPath(Panels.CanvasName + "/" + name) != null);
+                    w.WriteBoolean(name, PanelShown(world, name));
                 w.WriteEndObject();
 
                 w.WriteStartObject("texts");

@@ -15,7 +15,7 @@ public class SessionLogTests
 
         var headers = File.ReadAllLines(Path.Combine(dir.Path, GameSession.LogFileName)).Where(l => l.Contains("session start:")).ToList();
         Assert.Equal(2, headers.Count);
-        Assert.Matches(@"\[Info\] session start: version \S+, seed 3, clock 1234567 \(set\), data folder "".+"", resources folder "".+"", headless$", headers[0]);
+        Assert.Matches(@"\[Info\] session start: version \d+\.\d+\.\d+( \(\w+\))?, seed 3, clock 1234567 \(set\), data folder "".+"", resources folder "".+"", headless$", headers[0]);
         Assert.Contains("data folder \"" + dir.Path + "\"", headers[0]);
         Assert.Contains("resources folder \"" + ResourceCopy.Shipped + "\"", headers[0]);
         // The relaunch names the clock it starts on.
