@@ -35,6 +35,21 @@ public class WindowRunTests
     static double StartButton(Picture p) => p.Share(255, 160, 40, tolerance: 30, top: 0.74, bottom: 0.82);
 
     [WindowFact]
+    public void Without_a_sound_device_the_start_prints_only_our_warning()
+    {
+        using var temp = new TempFolder();
+        // No sound server and a card that does not exist: the sound device cannot open.
+        var noSound = new Dictionary<string, string?> { ["PULSE_SERVER"] = "unix:/nonexistent", ["ALSA_CARD"] = "no-such-card" };
+        var run = GameProcess.Run(["--demo", "--frames", "3", "--screenshot", temp.File("s.png"), "--data-dir", temp.File("data")],
+            useVirtualDisplay: !GameProcess.HasDisplay, noSound);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("ALSA", run.Stderr);
+        Assert.DoesNotContain("AUDIO:", run.Stderr);
+        if (run.Stdout.Contains("no sound device", StringComparison.Ordinal))
+            Assert.Single(run.Stdout.Split('\n'), l => l.Contains("sound", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [WindowFact]
     public void Counted_frames_are_fixed_steps_so_240_of_them_end_on_the_main_menu_and_closing_saves()
     {
         using var temp = new TempFolder();
