@@ -73,6 +73,31 @@ public sealed class BattleFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_level_left_on_the_frame_the_hero_falls_leaves_one_attack_loop_for_the_next_battle()
+    {
+        BattleScene.SetHero(atk: 1, def: 0, hp: 5, speed: 9);
+        _scene.Hero.InitData();
+        _scene.Level(BattleScene.Boss(2, 20));
+        _scene.Controller.start_battle();
+        Assert.True(_scene.RunUntil(() => _scene.Hero.IsDie, 30f));
+        // What the result panel's Continue does, on the same frame.
+        _scene.Controller.ResetGame();
+        _scene.Hero.IsDie = false;
+        Assert.Equal("idle", _scene.HeroAnimator.CurrentState);
+
+        BattleScene.SetHero(atk: 1, def: 500, hp: 100000, speed: 9);
+        _scene.Hero.InitData();
+        BattleLinks.HeroCurrentHp = 100000; // a new run fills the HUD's hit points
+        _scene.Level(BattleScene.Boss(2, 1));
+        _scene.Controller.start_battle();
+        _scene.Run(2.5f);
+        int before = _scene.Events("sound").Count(e => e.Contains("player_shoot"));
+        _scene.Run(3f);
+        int shots = _scene.Events("sound").Count(e => e.Contains("player_shoot")) - before;
+        Assert.InRange(shots, 9, 11); // one every 0.3 s
+    }
+
+    [Fact]
     public void A_single_boss_level_is_won_at_its_death_without_the_box_panel()
     {
         BattleScene.SetHero(atk: 40, def: 20, hp: 300, speed: 9);
