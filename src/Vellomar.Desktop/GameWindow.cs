@@ -45,6 +45,7 @@ internal sealed class GameWindow
         Directory.CreateDirectory(screenshots);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Screenshot.StopLibraryScreenshots();
         // Rasterising a few hundred CJK glyphs takes as long as opening the window: do both at once.
         var fontBake = GameFont.BakeAsync(Path.Combine(_resourcesDir, "Fonts", "game.otf"));
         // The session is built while the window opens, for the same reason. The sound device comes first, as the
@@ -79,9 +80,6 @@ internal sealed class GameWindow
         var log = source!.World.Log;
         // The world was built on the builder's thread; from now on it lives on this one.
         log.SetMainThread();
-        // The window library saves its own F12 screenshot into the working directory: make that the screenshots folder.
-        // Every path we use is absolute by now, and the build that might have read a relative one is over.
-        Directory.SetCurrentDirectory(screenshots);
 
         var textures = new TextureCache(source.World.Resources, log);
         var font = new GameFont(fontBake.GetAwaiter().GetResult(), log);
@@ -91,6 +89,7 @@ internal sealed class GameWindow
         var timer = new FrameTimer { PauseOnFocusLoss = _options.Frames is null };
         var scene = new SceneFrame();
         var ui = new UiFrame();
+        var input = new DesktopInput(log);
         int exitCode = 0;
         int frame = 0;
 
@@ -109,9 +108,10 @@ internal sealed class GameWindow
                 var step = timer.Next(Raylib.GetFrameTime(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 if (step is float dt)
                 {
-                    source.BeginFrame(DesktopInput.Read(width, height));
+                    source.BeginFrame(input.Read(width, height));
                     source.Step(dt);
                 }
+                else input.Skip();
                 device?.Update();
                 source.Collect(scene, ui, box);
 
@@ -152,6 +152,7 @@ internal sealed class GameWindow
             // Closing the window is quitting the game: make the progress durable first.
             source.Shutdown();
             SaveSettings(log);
+            input.Dispose();
             uiRenderer.Dispose();
             sceneRenderer.Dispose();
             font.Dispose();

@@ -20,4 +20,18 @@ public sealed record LaunchOptions
     public bool Demo { get; init; }
     public bool Autoplay { get; init; }
     public double? Seconds { get; init; }
+
+    /// <summary>
+    /// Every path made absolute against <paramref name="startFolder"/>, the folder the game was started from, so no
+    /// later change of the working folder can move a file the player named. "-" (standard input) stays.
+    /// </summary>
+    public LaunchOptions WithPathsFrom(string startFolder) => this with
+    {
+        DataDir = Full(DataDir, startFolder),
+        ResourcesDir = Full(ResourcesDir, startFolder),
+        ScriptPath = ScriptPath == "-" ? ScriptPath : Full(ScriptPath, startFolder),
+        ScreenshotPath = Full(ScreenshotPath, startFolder),
+    };
+
+    static string? Full(string? path, string folder) => string.IsNullOrEmpty(path) ? path : Path.GetFullPath(path, folder);
 }
