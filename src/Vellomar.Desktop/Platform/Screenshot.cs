@@ -11,9 +11,10 @@ internal static partial class Screenshot
     public static unsafe bool Save(string path, out string? error)
     {
         error = null;
+        string full = path;
         try
         {
-            var full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
             var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             // Draws still waiting in the batch would be missing from the picture.
@@ -44,7 +45,7 @@ internal static partial class Screenshot
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = e.Message;
+            error = "cannot write " + full + ": " + e.Message;
             return false;
         }
     }
