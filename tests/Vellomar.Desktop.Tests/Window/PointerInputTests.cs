@@ -25,7 +25,7 @@ public class PointerInputTests
             // go to the window under the pointer.
             display.Run(Xdotool, "mousemove", "--window", window, "270", "748");
 
-            // F12 until a picture shows the menu's start button.
+            // F12 until a picture shows the menu's start button (the first ones may come before the game draws).
             var clock = Stopwatch.StartNew();
             int pictures = 0;
             while (true)
@@ -35,8 +35,9 @@ public class PointerInputTests
                 display.Run(Xdotool, "keydown", "F12");
                 Thread.Sleep(100);
                 display.Run(Xdotool, "keyup", "F12");
-                var shot = WaitForFile(shots, ++pictures);
-                if (Picture.Load(shot).Share(255, 160, 40, tolerance: 30, top: 0.74, bottom: 0.82) > 0.1) break;
+                if (NewPicture(shots, ref pictures) is { } shot
+                    && Picture.Load(shot).Share(255, 160, 40, tolerance: 30, top: 0.74, bottom: 0.82) > 0.1)
+                    break;
                 Thread.Sleep(300);
             }
             Assert.Equal(3, StoredStamina(data));
@@ -63,20 +64,21 @@ public class PointerInputTests
         }
     }
 
-    /// <summary>The path of the <paramref name="count"/>th picture in the folder, once it is complete.</summary>
-    static string WaitForFile(string folder, int count)
+    /// <summary>The newest picture in the folder once there are more than <paramref name="count"/>; null after two seconds without.</summary>
+    static string? NewPicture(string folder, ref int count)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (clock.Elapsed < TimeSpan.FromSeconds(2))
         {
-            if (Directory.Exists(folder))
+            var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png") : [];
+            if (files.Length > count)
             {
-                var files = Directory.GetFiles(folder, "*.png");
-                if (files.Length >= count) return files.MaxBy(File.GetLastWriteTimeUtc)!;
+                count = files.Length;
+                return files.MaxBy(File.GetLastWriteTimeUtc);
             }
             Thread.Sleep(50);
         }
-        throw new TimeoutException("F12 saved no picture in " + folder);
+        return null;
     }
 
     /// <summary>The stamina in the stored record, or -1 while there is none to read.</summary>
