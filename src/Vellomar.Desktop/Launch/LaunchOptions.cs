@@ -20,6 +20,8 @@ public sealed record LaunchOptions
     public bool Demo { get; init; }
     public bool Autoplay { get; init; }
     public double? Seconds { get; init; }
+    /// <summary>Write the session's frame times and input as a headless script here.</summary>
+    public string? RecordPath { get; init; }
 
     /// <summary>
     /// Every path made absolute against <paramref name="startFolder"/>, the folder the game was started from, so no
@@ -31,6 +33,7 @@ public sealed record LaunchOptions
         ResourcesDir = Full(ResourcesDir, startFolder),
         ScriptPath = ScriptPath == "-" ? ScriptPath : Full(ScriptPath, startFolder),
         ScreenshotPath = Full(ScreenshotPath, startFolder),
+        RecordPath = Full(RecordPath, startFolder),
     };
 
     static string? Full(string? path, string folder) => string.IsNullOrEmpty(path) ? path : Path.GetFullPath(path, folder);
