@@ -21,9 +21,9 @@ public class PointerInputTests
         try
         {
             var window = display.Run(Xdotool, "search", "--sync", "--name", "^Vellomar$").Split('\n')[0].Trim();
-            // Over the start button's centre (375, 1040 on the 750 × 1334 canvas) in the 540 × 960 window; the keys
-            // go to the window under the pointer.
-            display.Run(Xdotool, "mousemove", "--window", window, "270", "748");
+            // Over the start button's centre (375, 1040 on the 750 × 1334 canvas) in the 540 × 960 window, again each
+            // time, as the window may still move to the middle of the screen; the keys go to the window under the pointer.
+            void PointAtStart() => display.Run(Xdotool, "mousemove", "--window", window, "270", "748");
 
             // F12 until a picture shows the menu's start button (the first ones may come before the game draws).
             var clock = Stopwatch.StartNew();
@@ -32,6 +32,7 @@ public class PointerInputTests
             {
                 Assert.False(game.HasExited, "the game ended early");
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "no screenshot showed the main menu");
+                PointAtStart();
                 display.Run(Xdotool, "keydown", "F12");
                 Thread.Sleep(100);
                 display.Run(Xdotool, "keyup", "F12");
@@ -44,6 +45,7 @@ public class PointerInputTests
 
             // One tap, press and release back to back as a touchpad's tap-to-click sends them: a run starts and
             // spends a stamina point.
+            PointAtStart();
             display.Run(Xdotool, "mousedown", "1", "mouseup", "1");
             clock.Restart();
             while (StoredStamina(data) != 2)
