@@ -11,7 +11,7 @@ namespace Vellomar.Game;
 /// the battle controller and the object pool, because building the level needs them registered.
 /// </summary>
 [CreationOrder(100)]
-public sealed partial class GameManager : Component, VideoEvent
+public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
 {
     public const int MaxTili = 3;
 
@@ -48,6 +48,17 @@ public sealed partial class GameManager : Component, VideoEvent
     }
 
     static SaveData Data => GameData.saveData;
+
+    /// <summary>Shown once when progress stops reaching the disk (full or read-only); the store keeps retrying.</summary>
+    public const string SaveFailsTip = "存档无法写入";
+    bool _toldSaveFails;
+
+    public void OnFrame()
+    {
+        if (_toldSaveFails || !World.Store.FlushFailing) return;
+        _toldSaveFails = true;
+        ShowTipText(SaveFailsTip, TipsType.bad);
+    }
 
     protected override void OnCreated()
     {

@@ -132,4 +132,25 @@ public sealed class LogTests : IDisposable
         Assert.Equal("2024-05-01 08:30:15.250 [Error] 体力不足", lines[^1]);
         Assert.Equal(1000, lines[..^1].Distinct().Count());
     }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_falls_back_to_standard_error()
+    {
+        // Every write to this device fails as on a full disk.
+        if (!File.Exists("/dev/full"))
+            return;
+        var fallback = new StringWriter();
+        log.FallbackOverride = fallback;
+        log.CaptureStackTraces = false;
+        using (log.AddFileSink("/dev/full"))
+        {
+            log.Info("first");
+            log.Exception(new InvalidOperationException("boom"));
+        }
+
+        var lines = fallback.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("log file /dev/full cannot be written (No space left on device", lines[0]);
+        Assert.EndsWith("[Info] first", lines[1]);
+        Assert.Contains("[Exception] System.InvalidOperationException: boom", lines[2]);
+    }
 }

@@ -38,6 +38,11 @@ public sealed class Log : IDisposable
 
     public int MainThreadId => mainThreadId;
 
+    /// <summary>Where a file sink's lines go once its file cannot be written; standard error unless a test says otherwise.</summary>
+    internal TextWriter? FallbackOverride { get; set; }
+
+    private TextWriter Fallback => FallbackOverride ?? Console.Error;
+
     public void SetMainThread() => mainThreadId = Environment.CurrentManagedThreadId;
 
     public void Info(string text) => Write(LogLevel.Info, text);
@@ -82,7 +87,7 @@ public sealed class Log : IDisposable
         if (!string.IsNullOrEmpty(directory))
             Directory.CreateDirectory(directory);
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        var sink = new FileSink(this, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
+        var sink = new FileSink(this, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, path);
         lock (gate)
             sinks = [.. sinks, sink];
         return sink;
@@ -229,16 +234,33 @@ public sealed class Log : IDisposable
         }
     }
 
-    private sealed class FileSink(Log log, StreamWriter writer) : IDisposable
+    // A log file that cannot be written (a full disk) must not take the caller down: from then on the
+    // lines go to standard error.
+    private sealed class FileSink(Log log, StreamWriter writer, string path) : IDisposable
     {
         private bool closed;
+        private bool failed;
 
         public void Append(string line)
         {
             lock (this)
             {
-                if (!closed)
-                    writer.WriteLine(line);
+                if (closed)
+                    return;
+                if (!failed)
+                {
+                    try
+                    {
+                        writer.WriteLine(line);
+                        return;
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                    {
+                        failed = true;
+                        log.Fallback.WriteLine("log file " + path + " cannot be written (" + e.Message + "); logging to standard error");
+                    }
+                }
+                log.Fallback.WriteLine(line);
             }
         }
 
@@ -249,7 +271,14 @@ public sealed class Log : IDisposable
                 if (closed)
                     return;
                 closed = true;
-                writer.Dispose();
+                try
+                {
+                    writer.Dispose();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // What it held was written to standard error already, or is lost with the disk.
+                }
             }
         }
 
