@@ -130,31 +130,31 @@ public static class BattleLinks
     public static void SetEmp(int num)
     {
         if (GameManager.Instance is { } gm) gm.SetEmp(num);
-        else GameData.CurrempValue += num;
+        else GameData.CurrempValue = Saturating.Add(GameData.CurrempValue, num);
     }
 
     public static void SetMoneyCount(int num)
     {
         if (GameManager.Instance is { } gm) gm.setMoneyCount(num);
-        else GameData.saveData.Gold += num;
+        else GameData.saveData.Gold = Saturating.Add(GameData.saveData.Gold, num);
     }
 
     public static void SetGemCount(int num)
     {
         if (GameManager.Instance is { } gm) gm.setGemCount(num);
-        else GameData.saveData.Gem += num;
+        else GameData.saveData.Gem = Saturating.Add(GameData.saveData.Gem, num);
     }
 
     public static void SetGQ(int num)
     {
         if (GameManager.Instance is { } gm) gm.setGQ(num);
-        else GameData.saveData.Currfloor += num;
+        else GameData.saveData.Currfloor = Saturating.Add(GameData.saveData.Currfloor, num);
     }
 
     public static void SeTtili(int num)
     {
         if (GameManager.Instance is { } gm) gm.seTtili(num);
-        else GameData.saveData.Tili += num;
+        else GameData.saveData.Tili = Saturating.Add(GameData.saveData.Tili, num);
     }
 
     public static void ShowTipText(string tip, TipsType type)

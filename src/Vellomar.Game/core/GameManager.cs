@@ -153,7 +153,7 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
     public void SetTiliByMax(int num)
     {
         SetCountDownActive(false);
-        Data.Tili += num;
+        Data.Tili = Saturating.Add(Data.Tili, num);
         GameData.Save(Data);
     }
 
@@ -225,7 +225,7 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
 
     public void SetEmp(int num)
     {
-        Data.CurrempValue += num;
+        Data.CurrempValue = Saturating.Add(Data.CurrempValue, num);
         GameData.Save(Data);
         if (!GameData.LevelUp()) return;
         PanelLinks.PlayLevelUpEffect();
@@ -236,14 +236,14 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
 
     public void setMoneyCount(int num)
     {
-        Data.Gold += num;
+        Data.Gold = Saturating.Add(Data.Gold, num);
         GameData.Save(Data);
         if (num > 0) ShowTipText("获得金币" + Global.Str(num), TipsType.good);
     }
 
     public void setGemCount(int num)
     {
-        Data.Gem += num;
+        Data.Gem = Saturating.Add(Data.Gem, num);
         GameData.Save(Data);
         if (num > 0) ShowTipText("获得钻石" + Global.Str(num), TipsType.good);
     }
@@ -264,7 +264,7 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
 
     public void setGQ(int num)
     {
-        Data.Currfloor += num;
+        Data.Currfloor = Saturating.Add(Data.Currfloor, num);
         GameData.Save(Data);
     }
 
