@@ -41,6 +41,24 @@ public static class Program
         System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
         System.Runtime.ProfileOptimization.StartProfile(options.Demo ? "demo.jitprofile" : "startup.jitprofile");
 
+        if (options.ScriptPath is not null)
+        {
+            var scripted = new GameWindow(options, dataDir, resourcesDir) { Scripted = true };
+            try
+            {
+                return HeadlessRunner.Run(SessionOptions(options, dataDir, resourcesDir), options.ScriptPath, Console.Out, Console.Error,
+                    new ScriptedWindow(scripted, new Log { EchoToConsole = true }));
+            }
+            catch (ScriptedWindow.OpenFailed e)
+            {
+                return e.ExitCode;
+            }
+            finally
+            {
+                scripted.Close();
+            }
+        }
+
         var window = new GameWindow(options, dataDir, resourcesDir);
         return window.Run((audio, startupLog) => options.Demo
             ? CreateDemo(options, dataDir, resourcesDir)

@@ -1,10 +1,12 @@
+using Vellomar.Engine.Services;
+
 namespace Vellomar.Game;
 
 /// <summary>How to start a game session; the command line fills these.</summary>
 public sealed class GameSessionOptions
 {
     /// <summary>The writable data folder: the store, the log, the keyed text file.</summary>
-    public string DataDir { get; set; } = DefaultDataDir();
+    public string DataDir { get; set; } = UserDataFolder.Default(System.Environment.GetEnvironmentVariable);
 
     /// <summary>The game's resource folder; by default the "Resources" folder beside the game assembly.</summary>
     public string ResourcesDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -25,17 +27,4 @@ public sealed class GameSessionOptions
     public double? Seconds { get; set; }
 
     public GameSessionOptions Clone() => (GameSessionOptions)MemberwiseClone();
-
-    /// <summary>XDG_DATA_HOME/vellomar on Linux, the per-user application data folder elsewhere.</summary>
-    public static string DefaultDataDir()
-    {
-        string? xdg = System.Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (OperatingSystem.IsLinux())
-        {
-            if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "vellomar");
-            string home = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);
-            return Path.Combine(home, ".local", "share", "vellomar");
-        }
-        return Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData), "vellomar");
-    }
 }

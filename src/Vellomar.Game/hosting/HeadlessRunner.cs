@@ -13,13 +13,19 @@ namespace Vellomar.Game;
 /// Runs the game without a window from a script: the game's test and automation interface.
 /// One command a line, "#" starts a comment:
 /// <c>wait S</c>, <c>frames N</c>, <c>key NAME</c>, <c>swipe left|right</c>, <c>tap X Y</c> (canvas units),
-/// <c>click NAME_OR_PATH</c>, <c>clock +S</c> / <c>clock UNIX</c>, <c>restart</c>, <c>dump</c>.
-/// Exit codes: 0 the script ran, 1 the game did not start, 2 a script error.
+/// <c>click NAME_OR_PATH</c>, <c>clock +S</c> / <c>clock UNIX</c>, <c>restart</c>, <c>dump</c>,
+/// <c>until PANEL [S]</c> (step frame by frame until the panel is shown, at most S game seconds, 600 by
+/// default; a panel already shown takes no frame, so the next command acts on the same frame it appeared),
+/// <c>screenshot FILE.png</c> (the frame on show; a relative path is taken from the folder the game was started in).
+/// The same script drives a window through another <see cref="IScriptHost"/>; every frame is 1/60 s either way.
+/// Exit codes: 0 the script ran (or its window was closed), 1 the game did not start, 2 a script error (an
+/// <c>until</c> that ran out of time included, naming the panel).
 /// </summary>
 public static class HeadlessRunner
 {
     public const float FrameSeconds = 1f / 60f;
     public const int ExitOk = 0, ExitStartupFailed = 1, ExitScriptError = 2;
+    public const float DefaultUntilSeconds = 600f;
 
     static readonly Dictionary<string, Key> KeyNames = BuildKeyNames();
 
@@ -39,7 +45,8 @@ public static class HeadlessRunner
     }
 
     /// <param name="scriptPathOrDash">The script file, "-" for standard input, or null for none (an autoplay run).</param>
-    public static int Run(GameSessionOptions options, string? scriptPathOrDash, TextWriter stdout, TextWriter stderr)
+    /// <param name="host">What the frames run on; headless when null.</param>
+    public static int Run(GameSessionOptions options, string? scriptPathOrDash, TextWriter stdout, TextWriter stderr, IScriptHost? host = null)
     {
         List<Command> script;
         try
@@ -58,7 +65,7 @@ public static class HeadlessRunner
             return ExitScriptError;
         }
 
-        var runner = new Runner(options, stdout);
+        var runner = new Runner(options, stdout, stderr, host ?? new HeadlessScriptHost());
         try
         {
             runner.Start();
@@ -68,6 +75,7 @@ public static class HeadlessRunner
                 runner.RunOut();
             }
             catch (TimeUp) { }
+            catch (HostClosed) { }
             runner.Summary();
             return ExitOk;
         }
@@ -91,6 +99,9 @@ public static class HeadlessRunner
 
     /// <summary>The run's time limit was reached.</summary>
     sealed class TimeUp : Exception;
+
+    /// <summary>The window was closed under the script: the player ended the run.</summary>
+    sealed class HostClosed : Exception;
 
     sealed class ScriptException(string message) : Exception(message);
 
@@ -142,6 +153,24 @@ public static class HeadlessRunner
                     Expect(n, name, args, 1);
                     if (!TryDouble(args[0], out _)) throw Error(n, "clock needs +SECONDS, -SECONDS or UNIX_SECONDS, not \"" + args[0] + "\"");
                     break;
+                case "screenshot":
+                    if (args.Length == 0) throw Error(n, "screenshot needs a file name");
+                    string file = string.Join(' ', args);
+                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw Error(n, "screenshot saves PNG files: the name must end in .png, not \"" + file + "\"");
+                    // Taken from the start folder now: the window later moves the working directory.
+                    try { args = new[] { Path.GetFullPath(file) }; }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+                    {
+                        throw Error(n, "screenshot path \"" + file + "\" is not usable: " + e.Message);
+                    }
+                    break;
+                case "until":
+                    if (args.Length is < 1 or > 2) throw Error(n, "until takes a panel name and, optionally, a number of seconds");
+                    if (Array.IndexOf(UiManager.PanelNames, args[0]) < 0)
+                        throw Error(n, "unknown panel \"" + args[0] + "\" (known: " + string.Join(", ", UiManager.PanelNames) + ")");
+                    if (args.Length == 2 && (!TryFloat(args[1], out float limit) || limit < 0))
+                        throw Error(n, "until needs a number of seconds, 0 or more, not \"" + args[1] + "\"");
+                    break;
                 case "restart":
                 case "dump":
                     Expect(n, name, args, 0);
@@ -166,7 +195,7 @@ public static class HeadlessRunner
     static bool TryDouble(string s, out double v) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
 
     /// <summary>The session under the script, with the input it feeds frame by frame.</summary>
-    sealed class Runner(GameSessionOptions options, TextWriter stdout)
+    sealed class Runner(GameSessionOptions options, TextWriter stdout, TextWriter stderr, IScriptHost host)
     {
         readonly EventJournal _journal = options.Journal ?? new EventJournal();
         readonly Autoplayer? _bot = options.Autoplay ? new Autoplayer() : null;
@@ -181,13 +210,13 @@ public static class HeadlessRunner
             var o = options.Clone();
             o.ClockUnixSeconds = _clockSeconds;
             o.Journal = _journal;
-            _session = GameSession.Create(o, new SilentAudioOutput(), new NoHostBridge());
+            _session = host.Start(o);
             SessionStarted?.Invoke(_session);
         }
 
         public void Stop()
         {
-            _session?.Shutdown();
+            if (_session != null) host.Stop(_session);
             _session = null;
         }
 
@@ -231,8 +260,35 @@ public static class HeadlessRunner
                     stdout.WriteLine(Dump());
                     stdout.Flush();
                     break;
+                case "screenshot":
+                    if (host.Screenshot(Session, c.Args[0]) is { } why)
+                    {
+                        // A picture that cannot be written costs only that picture.
+                        string message = "script line " + c.Line.ToString(CultureInfo.InvariantCulture) + ": screenshot not saved: " + why;
+                        stderr.WriteLine(message);
+                        Session.World.Log.Warning(message);
+                    }
+                    break;
+                case "until":
+                    float seconds = DefaultUntilSeconds;
+                    if (c.Args.Length == 2) TryFloat(c.Args[1], out seconds);
+                    Until(c, c.Args[0], seconds);
+                    break;
             }
         }
+
+        void Until(Command c, string panel, float seconds)
+        {
+            int frames = (int)MathF.Round(seconds / FrameSeconds);
+            for (int i = 0; !PanelShown(panel); i++)
+            {
+                if (i >= frames)
+                    throw Error(c.Line, "panel \"" + panel + "\" not shown within " + seconds.ToString(CultureInfo.InvariantCulture) + " s");
+                Frame(default);
+            }
+        }
+
+        bool PanelShown(string name) => Session.World.FindPath(Panels.CanvasName + "/" + name) != null;
 
         void Frames(int n)
         {
@@ -244,7 +300,7 @@ public static class HeadlessRunner
             if (options.Seconds is double limit && Session.World.Clock.TimeAsDouble >= limit) throw new TimeUp();
             var given = _bot != null ? Autoplayer.Merge(input, _bot.Next(Session.World)) : input;
             FrameInput?.Invoke(given);
-            Session.Step(FrameSeconds, given);
+            if (!host.Step(Session, FrameSeconds, given)) throw new HostClosed();
         }
 
         /// <summary>After the script, a run with a time limit goes on to it.</summary>
@@ -373,7 +429,7 @@ public static class HeadlessRunner
 
                 w.WriteStartObject("panels");
                 foreach (var name in UiManager.PanelNames)
-                    w.WriteBoolean(name, world.FindPath(Panels.CanvasName + "/" + name) != null);
+                    w.WriteBoolean(name, PanelShown(name));
                 w.WriteEndObject();
 
                 w.WriteStartObject("texts");

@@ -85,7 +85,7 @@ public static class RunSceneBuilder
 
         var detection = world.CreateObject("detection", st);
         detection.Transform.LocalPosition = new Vector3(0f, 0.5f, 1.6f);
-        var sensor = detection.AddComponent(new GoldCheck { radius = 1.2f });
+        var sensor = detection.AddComponent(new GoldCheck { radius = 0.5f });
         // The running attack switches it on.
         sensor.Enabled = false;
 

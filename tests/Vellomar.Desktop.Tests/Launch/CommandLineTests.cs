@@ -45,6 +45,16 @@ public class CommandLineTests
             Assert.Contains(flag, r.Out);
     }
 
+    [Fact]
+    public void Version_prints_the_games_name_and_the_stamped_version()
+    {
+        var r = Parse("--version");
+        Assert.False(r.Run);
+        Assert.Equal(0, r.Exit);
+        Assert.Equal("Vellomar " + Vellomar.Engine.GameVersion.Display, r.Out.Trim());
+        Assert.Matches(@"^Vellomar \d+\.\d+\.\d+", r.Out);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--seed", "many")]
@@ -54,7 +64,8 @@ public class CommandLineTests
     [InlineData("--width", "-3")]
     [InlineData("--windowed", "--fullscreen")]
     [InlineData("--screenshot", "a.png")]
-    [InlineData("--script", "s.txt")]
+    [InlineData("--script", "s.txt", "--frames", "10")]
+    [InlineData("--script", "s.txt", "--demo")]
     [InlineData("stray")]
     [InlineData("--autoplay", "--seconds", "0")]
     [InlineData("--autoplay", "--seconds", "soon")]

@@ -46,6 +46,57 @@ public sealed class BattleFlowTests : IDisposable
         Assert.Equal("atk", BossAnimator.CurrentState);
     }
 
+    [Theory]
+    [InlineData(5)] // the boss opens
+    [InlineData(9)] // the hero opens
+    public void The_boss_attacks_once_per_pass_of_its_attack_animation(int heroSpeed)
+    {
+        // A hero who can neither win nor lose soon: the battle runs long enough to measure.
+        BattleScene.SetHero(atk: 1, def: 200, hp: 100000, speed: heroSpeed);
+        _scene.Hero.InitData();
+        _scene.Level(BattleScene.Boss(2, 5));
+        _scene.Controller.start_battle();
+        var times = new List<double>();
+        int seen = 0;
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            _scene.World.Step(1f / 60f);
+            int now = _scene.Events("sound").Count(e => e.Contains("\"boss_atk\""));
+            if (now > seen) times.Add(_scene.World.Clock.TimeAsDouble);
+            Assert.True(now - seen <= 1, "two boss attacks in one frame");
+            seen = now;
+        }
+
+        Assert.True(times.Count >= 6, "only " + times.Count + " attacks");
+        for (int i = 1; i < times.Count; i++)
+            Assert.Equal(BattleSceneBuilder.BossAttackSeconds, times[i] - times[i - 1], 1.5 / 60.0);
+    }
+
+    [Fact]
+    public void A_level_left_on_the_frame_the_hero_falls_leaves_one_attack_loop_for_the_next_battle()
+    {
+        BattleScene.SetHero(atk: 1, def: 0, hp: 5, speed: 9);
+        _scene.Hero.InitData();
+        _scene.Level(BattleScene.Boss(2, 20));
+        _scene.Controller.start_battle();
+        Assert.True(_scene.RunUntil(() => _scene.Hero.IsDie, 30f));
+        // What the result panel's Continue does, on the same frame.
+        _scene.Controller.ResetGame();
+        _scene.Hero.IsDie = false;
+        Assert.Equal("idle", _scene.HeroAnimator.CurrentState);
+
+        BattleScene.SetHero(atk: 1, def: 500, hp: 100000, speed: 9);
+        _scene.Hero.InitData();
+        BattleLinks.HeroCurrentHp = 100000; // a new run fills the HUD's hit points
+        _scene.Level(BattleScene.Boss(2, 1));
+        _scene.Controller.start_battle();
+        _scene.Run(2.5f);
+        int before = _scene.Events("sound").Count(e => e.Contains("player_shoot"));
+        _scene.Run(3f);
+        int shots = _scene.Events("sound").Count(e => e.Contains("player_shoot")) - before;
+        Assert.InRange(shots, 9, 11); // one every 0.3 s
+    }
+
     [Fact]
     public void A_single_boss_level_is_won_at_its_death_without_the_box_panel()
     {

@@ -11,9 +11,9 @@ public class LootFlowTests
 {
     static void SetFloor(string dataDir, int floor) => GameBoot.SeedStore(dataDir, store =>
     {
-        var save = Json.Deserialize<SaveData>(store.GetString(GameData.SaveKey));
+        var save = Json.Deserialize(store.GetString(GameData.SaveKey), GameJson.Records.SaveData);
         save.Currfloor = floor;
-        store.SetString(GameData.SaveKey, Json.Serialize(save));
+        store.SetString(GameData.SaveKey, Json.Serialize(save, GameJson.Records.SaveData));
     });
 
     static bool Has(JsonElement dump, string raw)
@@ -21,6 +21,33 @@ public class LootFlowTests
         foreach (var e in dump.GetProperty("events").EnumerateArray())
             if (e.GetRawText() == raw) return true;
         return false;
+    }
+
+    [Fact]
+    public void Taking_the_settlement_card_at_once_leaves_the_next_settlement_panel_with_its_choice()
+    {
+        using var dir = new TempDir();
+        Assert.Equal(0, ScriptRun.Of("dump\n", dir.Path).Exit);
+        SetFloor(dir.Path, 4); // levels 4 and 5 have two stages each
+        // A kind chosen and the card taken within the 0.35 s the choice takes to fold away.
+        var run = ScriptRun.Of("""
+            until main
+            click btn_start
+            until box
+            click jn
+            click ok2
+            until result
+            click bt_contine
+            until box
+            wait 0.5
+            dump
+            """, dir.Path);
+        Assert.True(run.Exit == 0, run.Errors);
+
+        var box = run.Last.GetProperty("box");
+        Assert.Equal(2, box.GetProperty("openType").GetInt32());
+        Assert.True(box.GetProperty("buttons").GetProperty("StartSelect").GetBoolean());
+        Assert.False(box.GetProperty("buttons").GetProperty("CurrSelect").GetBoolean());
     }
 
     [Fact]
