@@ -134,6 +134,27 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void The_file_rolls_over_at_its_size_keeping_one_previous_file()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("game.log");
+        var previous = Log.PreviousFile(path);
+        log.CaptureStackTraces = false;
+        // Each line is 38 bytes with its line feed: two fit in 100.
+        folder.Write("game.log", new string('x', 120) + "\n");
+        using (log.AddFileSink(path, maxBytes: 100))
+        {
+            for (var i = 0; i < 5; i++)
+                log.Info("line " + i);
+        }
+
+        // The oversized file of an earlier session went first; then each file got two lines.
+        Assert.Equal(["line 4"], File.ReadAllLines(path).Select(l => l[^6..]));
+        Assert.Equal(["line 2", "line 3"], File.ReadAllLines(previous).Select(l => l[^6..]));
+        Assert.Equal(2, folder.FileNames().Length);
+    }
+
+    [Fact]
     public void A_log_file_that_cannot_be_written_falls_back_to_standard_error()
     {
         // Every write to this device fails as on a full disk.
