@@ -221,8 +221,9 @@ public sealed partial class UiMain
         // A counter at or below 0 (a spin cut off by the end of the process) still forces the prize.
         if (left > 0 || MapInfo.Biggift == null)
         {
-            var weights = new int[WheelSlots];
-            for (int i = 0; i < WheelSlots; i++) weights[i] = MapInfo.AllGift[i].prop;
+            // A wheel with fewer awards than slots draws among its awards only.
+            var weights = new int[Math.Min(WheelSlots, MapInfo.AllGift.Count)];
+            for (int i = 0; i < weights.Length; i++) weights[i] = MapInfo.AllGift[i].prop;
             target = Global.randRate(weights, 100);
             award = MapInfo.AllGift[target];
         }
