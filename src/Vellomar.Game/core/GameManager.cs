@@ -93,6 +93,7 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
         }
 
         CreditOfflineStamina();
+        PayInterruptedSpin();
     }
 
     void CreditOfflineStamina()
