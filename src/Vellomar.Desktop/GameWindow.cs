@@ -88,6 +88,20 @@ internal sealed class GameWindow
         return exitCode;
     }
 
+    static bool TryCreateFolder(string folder, Log log)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("screenshots folder " + folder + " cannot be made: " + e.Message);
+            return false;
+        }
+    }
+
     /// <summary>
     /// Opens the window and builds the frame source beside it. Null when both are up; otherwise the exit code,
     /// with the reason already written to standard error and nothing left open.
@@ -96,7 +110,8 @@ internal sealed class GameWindow
     {
         _clock.Restart();
         _screenshots = DataFolder.Screenshots(_dataDir);
-        Directory.CreateDirectory(_screenshots);
+        // Screenshots are a convenience: a folder that cannot be made costs them, not the game.
+        TryCreateFolder(_screenshots, startupLog);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Screenshot.StopLibraryScreenshots();
