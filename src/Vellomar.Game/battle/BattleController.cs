@@ -31,8 +31,6 @@ public sealed class BattleController : Component
     protected override void OnCreated()
     {
         Global.battleController = this;
-        // A new session (a relaunch) starts without the loot and stand-in state of the last one.
-        BattleLinks.Reset();
         fazhen ??= Object.Find("fazhen");
         penhuo ??= Object.Find("penhuo");
         shandian ??= Object.Find("shandian");

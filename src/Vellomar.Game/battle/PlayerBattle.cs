@@ -81,9 +81,9 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
         haveDoubleHitProp = _baseDoubleHit;
 
         // Additions before multiplications: equipment, then speed skills, then the rest.
-        var equips = BattleLinks.AllEquipInfo;
+        var equips = UIBox.AllEquipInfo;
         for (int i = 0; i < equips.Count; i++) SetInfo(null, equips[i]);
-        var skills = BattleLinks.AllSkillInfo;
+        var skills = UIBox.AllSkillInfo;
         for (int i = 0; i < skills.Count; i++)
             if (skills[i].jntype == JNType.MJ_SKILL) speed += skills[i].beishu;
         for (int i = 0; i < skills.Count; i++)

@@ -34,9 +34,9 @@ public sealed class UIBox : Component, UI
     /// <summary>1 open-box mode, 2 settlement mode; set by the box contact and the boss death before they show the panel.</summary>
     public static int OpenType = 1;
 
-    // The combatant reads the run's loot through its links; both names see the same lists.
-    public static List<SkillInfo> AllSkillInfo => BattleLinks.AllSkillInfo;
-    public static List<EquipInfo> AllEquipInfo => BattleLinks.AllEquipInfo;
+    /// <summary>The run's loot: every skill and piece of equipment taken, emptied when a level is reset.</summary>
+    public static readonly List<SkillInfo> AllSkillInfo = new();
+    public static readonly List<EquipInfo> AllEquipInfo = new();
 
     public PropType propType;
     public ZBType zBType;
