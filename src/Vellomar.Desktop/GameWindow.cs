@@ -87,6 +87,20 @@ internal sealed class GameWindow
         return exitCode;
     }
 
+    static bool TryCreateFolder(string folder, Log log)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("screenshots folder " + folder + " cannot be made: " + e.Message);
+            return false;
+        }
+    }
+
     /// <summary>
     /// Opens the window and builds the frame source beside it. Null when both are up; otherwise the exit code,
     /// with the reason already written to standard error and nothing left open.
@@ -95,7 +109,8 @@ internal sealed class GameWindow
     {
         _clock.Restart();
         _screenshots = DataFolder.Screenshots(_dataDir);
-        Directory.CreateDirectory(_screenshots);
+        // Screenshots are a convenience: a folder that cannot be made costs them, not the game.
+        bool screenshotsReady = TryCreateFolder(_screenshots, startupLog);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Rasterising a few hundred CJK glyphs takes as long as opening the window: do both at once.
@@ -132,7 +147,7 @@ internal sealed class GameWindow
         }
         // The window library saves its own F12 screenshot into the working directory: make that the screenshots folder.
         // Every path we use is absolute by now, and the build that might have read a relative one is over.
-        Directory.SetCurrentDirectory(_screenshots);
+        if (screenshotsReady) Directory.SetCurrentDirectory(_screenshots);
         _timer = new FrameTimer { PauseOnFocusLoss = freeRunning };
         _frame = 0;
         Adopt(source!, fontBake.GetAwaiter().GetResult());

@@ -150,8 +150,9 @@ public static class GameData
     /// <summary>One level at most per call; experience beyond the threshold is dropped.</summary>
     public static bool LevelUp()
     {
-        if (saveData.CurrempValue < MaxEmpValue) return false;
-        saveData.Level += 1;
+        // The top level has no next one: experience keeps adding up, saturated.
+        if (saveData.CurrempValue < MaxEmpValue || saveData.Level == int.MaxValue) return false;
+        saveData.Level = Saturating.Add(saveData.Level, 1);
         saveData.CurrempValue = 0;
         Save(saveData);
         Derive();
@@ -167,11 +168,12 @@ public static class GameData
     static void Derive()
     {
         int level = saveData.Level;
-        Atk = 2 * level + 10;
-        Def = level + 5;
-        Hp = 20 * level + 50;
-        Speed = level + 5;
-        MaxEmpValue = 32 * level * level;
+        // A hand-edited level in the millions must give huge values, not negative ones.
+        Atk = Saturating.Clamp(2L * level + 10);
+        Def = Saturating.Clamp((long)level + 5);
+        Hp = Saturating.Clamp(20L * level + 50);
+        Speed = Saturating.Clamp((long)level + 5);
+        MaxEmpValue = Math.Abs((long)level) > 1 << 16 ? int.MaxValue : Saturating.Clamp(32L * level * level);
         Atk_Strike = 0;
         Def_Add = 0;
         Atk_Damage = 150;
