@@ -12,6 +12,7 @@ public static class Program
     {
         if (!CommandLine.TryParse(args, Console.Out, Console.Error, out var options, out int exitCode))
             return exitCode;
+        options = options.WithPathsFrom(Environment.CurrentDirectory);
 
         var dataDir = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         var resourcesDir = Path.GetFullPath(options.ResourcesDir ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
