@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Vellomar.Engine;
@@ -82,6 +83,7 @@ internal static class ObjectCopier
         return o;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Collection fields are List, Dictionary, HashSet or Queue instantiations; their copy constructors are kept by CollectionConstructors.")]
     static void CopyFields(Component from, Component to, Dictionary<object, object> map)
     {
         foreach (var plan in PlanFor(from.GetType()))
@@ -113,6 +115,7 @@ internal static class ObjectCopier
         return copy;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "A list of scene references is a List instantiation over reference types, whose capacity constructor is kept by CollectionConstructors.")]
     static IList RemapList(IList src, Dictionary<object, object> map)
     {
         var copy = (IList)Activator.CreateInstance(src.GetType(), src.Count)!;
@@ -123,7 +126,8 @@ internal static class ObjectCopier
     static bool IsSceneRef(Type t) => t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)
         || (t.IsInterface);
 
-    static FieldPlan[] PlanFor(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The walk stays below Component, whose annotation keeps the fields of every type in the chain.")]
+    static FieldPlan[] PlanFor([DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
         lock (Plans)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Vellomar.Engine;
 using Vellomar.Engine.Services;
@@ -70,6 +71,8 @@ public static class GameContext
 
     // Singletons are static fields of scene components ("Instance", "me", "s_Instance"…); they all
     // point into the old world after a relaunch and must not survive it.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "This assembly is a trimmer root of the executable: every type and static field is kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "This assembly is a trimmer root of the executable: every type and static field is kept.")]
     static void ClearSingletons()
     {
         if (_singletonFields == null)
