@@ -93,12 +93,12 @@ public static class GameData
         return null;
     }
 
-    public static SaveData Load() => Json.Deserialize<SaveData>(GameContext.Store.GetString(SaveKey));
+    public static SaveData Load() => Json.Deserialize(GameContext.Store.GetString(SaveKey), GameJson.Records.SaveData);
 
     /// <summary>Writes the whole record and refreshes the menus' texts.</summary>
     public static void Save(SaveData data)
     {
-        GameContext.Store.SetString(SaveKey, Json.Serialize(data));
+        GameContext.Store.SetString(SaveKey, Json.Serialize(data, GameJson.Records.SaveData));
         GameManager.Instance?.SetUiInfo();
     }
 

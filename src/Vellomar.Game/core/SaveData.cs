@@ -1,18 +1,19 @@
 using System.Text;
+using System.Text.Json.Serialization;
 
 namespace Vellomar.Game;
 
-/// <summary>The player's whole progress, stored as JSON under "SaveData". Member order is the JSON order.</summary>
+/// <summary>The player's whole progress, stored as JSON under "SaveData", members in this order.</summary>
 public sealed class SaveData
 {
-    public int Level;
-    public int CurrempValue;
-    public int Currfloor;
-    public int Tili;
-    public int Gold;
-    public int Gem;
+    [JsonPropertyOrder(1)] public int Level;
+    [JsonPropertyOrder(2)] public int CurrempValue;
+    [JsonPropertyOrder(3)] public int Currfloor;
+    [JsonPropertyOrder(4)] public int Tili;
+    [JsonPropertyOrder(5)] public int Gold;
+    [JsonPropertyOrder(6)] public int Gem;
     /// <summary>Entry id − 1 holds talent id's state: 0 locked, 1 available, 2 bought.</summary>
-    public List<int> AllTalentState = new();
+    [JsonPropertyOrder(7)] public List<int> AllTalentState = new();
 
     public override string ToString()
     {

@@ -1,37 +1,44 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Vellomar.Engine.Services;
 
 namespace Vellomar.Engine.Tests.Services;
 
+public class JsonBase
+{
+    [JsonPropertyOrder(1)] public int Zeta;
+
+    [JsonPropertyOrder(2)] public string Alpha { get; set; } = "a";
+}
+
+// Fields and properties interleaved, names out of alphabetical order, a computed property last.
+public sealed class JsonRecord : JsonBase
+{
+    [JsonPropertyOrder(3)] public int Level = 1;
+
+    [JsonPropertyOrder(4)] public int CurrempValue { get; set; }
+
+    [JsonPropertyOrder(5)] public int Currfloor = 1;
+
+    [JsonPropertyOrder(6)] public List<int> AllTalentState { get; set; } = [];
+
+    [JsonPropertyOrder(7)] public string Name = "";
+
+    [JsonPropertyOrder(8)] public int Double => Level * 2;
+}
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(JsonRecord))]
+internal sealed partial class JsonTestContext : JsonSerializerContext;
+
 public sealed class JsonTests
 {
-    public class Base
-    {
-        public int Zeta;
-
-        public string Alpha { get; set; } = "a";
-    }
-
-    // Fields and properties interleaved, names out of alphabetical order, a computed property last.
-    public sealed class Record : Base
-    {
-        public int Level = 1;
-
-        public int CurrempValue { get; set; }
-
-        public int Currfloor = 1;
-
-        public List<int> AllTalentState { get; set; } = [];
-
-        public string Name = "";
-
-        public int Double => Level * 2;
-    }
+    static readonly JsonTestContext Context = new(Json.NewOptions());
 
     [Fact]
-    public void Members_are_written_in_declared_order_base_first()
+    public void Members_are_written_in_their_stated_order_fields_included_texts_unescaped()
     {
-        var text = Json.Serialize(new Record { Level = 3, AllTalentState = [1, 1, 0], Name = "金币" });
+        var text = Json.Serialize(new JsonRecord { Level = 3, AllTalentState = [1, 1, 0], Name = "金币" }, Context.JsonRecord);
 
         var names = JsonDocument.Parse(text).RootElement.EnumerateObject().Select(p => p.Name).ToArray();
         Assert.Equal(["Zeta", "Alpha", "Level", "CurrempValue", "Currfloor", "AllTalentState", "Name", "Double"], names);
@@ -42,7 +49,7 @@ public sealed class JsonTests
     [Fact]
     public void Members_are_read_by_name_whatever_their_order()
     {
-        var record = Json.Deserialize<Record>("""{ "AllTalentState": [2, 0], "Currfloor": 7, "Unknown": 1, "Level": 4 }""");
+        var record = Json.Deserialize("""{ "AllTalentState": [2, 0], "Currfloor": 7, "Unknown": 1, "Level": 4 }""", Context.JsonRecord);
         Assert.Equal(4, record.Level);
         Assert.Equal(7, record.Currfloor);
         Assert.Equal([2, 0], record.AllTalentState);
@@ -55,5 +62,5 @@ public sealed class JsonTests
     [InlineData("{ \"Level\": \"three\" }")]
     [InlineData("null")]
     public void Bad_text_throws_a_json_exception(string text) =>
-        Assert.ThrowsAny<JsonException>(() => Json.Deserialize<Record>(text));
+        Assert.ThrowsAny<JsonException>(() => Json.Deserialize(text, Context.JsonRecord));
 }

@@ -55,7 +55,7 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         Assert.DoesNotContain(lines.SkipLast(1).SelectMany(d => d.Events("log")), e => e.GetProperty("log").GetString() == "exception");
         // The record on disk is the record the game ended with; a win not yet left has not advanced the stage.
         var store = new FileKeyValueStore(dir.Path, new Log());
-        var save = Json.Deserialize<SaveData>(store.GetString(GameData.SaveKey));
+        var save = Json.Deserialize(store.GetString(GameData.SaveKey), GameJson.Records.SaveData);
         Assert.Equal(summary.GetProperty("floor").GetInt32(), save.Currfloor);
         Assert.Equal(summary.GetProperty("level").GetInt32(), save.Level);
         Assert.InRange(save.Currfloor, won, won + 1);

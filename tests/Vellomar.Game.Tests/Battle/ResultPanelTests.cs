@@ -24,12 +24,12 @@ public sealed class ResultPanelTests : IDisposable
         new GameBoot(dir.Path).Dispose();
         GameBoot.SeedStore(dir.Path, store =>
         {
-            var save = Json.Deserialize<SaveData>(store.GetString("SaveData"));
+            var save = Json.Deserialize(store.GetString("SaveData"), GameJson.Records.SaveData);
             save.Currfloor = floor;
             save.Tili = tili;
             save.Gold = gold;
             save.Gem = gem;
-            store.SetString("SaveData", Json.Serialize(save));
+            store.SetString("SaveData", Json.Serialize(save, GameJson.Records.SaveData));
         });
         _boot = new GameBoot(dir.Path);
         _boot.Seconds(3.5f);

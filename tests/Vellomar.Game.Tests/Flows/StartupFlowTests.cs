@@ -18,9 +18,9 @@ public class StartupFlowTests
 
     static void SetStamina(string dataDir, int tili) => GameBoot.SeedStore(dataDir, store =>
     {
-        var save = Json.Deserialize<SaveData>(store.GetString("SaveData"));
+        var save = Json.Deserialize(store.GetString("SaveData"), GameJson.Records.SaveData);
         save.Tili = tili;
-        store.SetString("SaveData", Json.Serialize(save));
+        store.SetString("SaveData", Json.Serialize(save, GameJson.Records.SaveData));
     });
 
     [Fact]
@@ -43,8 +43,9 @@ public class StartupFlowTests
         Assert.Equal("3/3", d.Text("tili_text"));
         Assert.False(d.GetProperty("texts").GetProperty("countDownActive").GetBoolean());
         Assert.False(HasLog(d, "离线加的值"));
-        // The stored record is the indented JSON text of the record.
-        Assert.Contains("\n  \"Level\": 1,", d.GetProperty("prefs").GetProperty("SaveData").GetString());
+        // The stored record is indented JSON, members in the order stored files have.
+        Assert.StartsWith("{\n  \"Level\": 1,\n  \"CurrempValue\": 0,\n  \"Currfloor\": 1,\n  \"Tili\": 3,\n  \"Gold\": 0,\n  \"Gem\": 0,\n  \"AllTalentState\": [\n    1,\n",
+            d.GetProperty("prefs").GetProperty("SaveData").GetString()!.Replace("\r\n", "\n"));
     }
 
     [Theory]
@@ -189,7 +190,7 @@ public class StartupFlowTests
         GameBoot.SeedStore(dir.Path, store =>
         {
             store.SetInt("FirstGame_v3", 1);
-            store.SetString("SaveData", Json.Serialize(new SaveData { Level = 4, Currfloor = 2, Tili = 1, Gold = 500, AllTalentState = { 2, 1 } }));
+            store.SetString("SaveData", Json.Serialize(new SaveData { Level = 4, Currfloor = 2, Tili = 1, Gold = 500, AllTalentState = { 2, 1 } }, GameJson.Records.SaveData));
         });
 
         var run = ScriptRun.Of("dump\n", dir.Path);

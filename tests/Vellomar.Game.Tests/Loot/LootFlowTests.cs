@@ -11,9 +11,9 @@ public class LootFlowTests
 {
     static void SetFloor(string dataDir, int floor) => GameBoot.SeedStore(dataDir, store =>
     {
-        var save = Json.Deserialize<SaveData>(store.GetString(GameData.SaveKey));
+        var save = Json.Deserialize(store.GetString(GameData.SaveKey), GameJson.Records.SaveData);
         save.Currfloor = floor;
-        store.SetString(GameData.SaveKey, Json.Serialize(save));
+        store.SetString(GameData.SaveKey, Json.Serialize(save, GameJson.Records.SaveData));
     });
 
     static bool Has(JsonElement dump, string raw)

@@ -16,9 +16,9 @@ public sealed class MenuData : IDisposable
         {
             if (save != null)
             {
-                var record = Json.Deserialize<SaveData>(store.GetString("SaveData"));
+                var record = Json.Deserialize(store.GetString("SaveData"), GameJson.Records.SaveData);
                 save(record);
-                store.SetString("SaveData", Json.Serialize(record));
+                store.SetString("SaveData", Json.Serialize(record, GameJson.Records.SaveData));
             }
             prefs?.Invoke(store);
         });
