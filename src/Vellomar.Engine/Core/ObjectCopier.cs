@@ -83,7 +83,6 @@ internal static class ObjectCopier
         return o;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Collection fields are List, Dictionary, HashSet or Queue instantiations; their copy constructors are kept by CollectionConstructors.")]
     static void CopyFields(Component from, Component to, Dictionary<object, object> map)
     {
         foreach (var plan in PlanFor(from.GetType()))
@@ -94,11 +93,37 @@ internal static class ObjectCopier
             {
                 FieldKind.Ref => Remap(value, map),
                 FieldKind.RefArray => RemapArray((Array)value, map),
-                FieldKind.RefList => RemapList((IList)value, map),
+                FieldKind.RefList => RemapList((IList)value, Fresh(plan.Field, to, value), map),
                 FieldKind.Array => ((Array)value).Clone(),
-                FieldKind.Collection => Activator.CreateInstance(value.GetType(), value),
+                FieldKind.Collection => CopyCollection(value, Fresh(plan.Field, to, value)),
                 _ => value,
             });
+        }
+    }
+
+    // The fresh component's own collection, made by its field initializer (with the comparer it chose), when it has
+    // one of the same type that is not shared with the original. Filling it needs no constructor found by reflection,
+    // which a native build may not have kept for an arbitrary generic instantiation.
+    static object? Fresh(FieldInfo field, Component to, object original)
+    {
+        var fresh = field.GetValue(to);
+        return fresh != null && !ReferenceEquals(fresh, original) && fresh.GetType() == original.GetType() ? fresh : null;
+    }
+
+    static object CopyCollection(object src, object? fresh)
+    {
+        switch (fresh)
+        {
+            case IList list:
+                list.Clear();
+                foreach (var v in (IList)src) list.Add(v);
+                return list;
+            case IDictionary dictionary:
+                dictionary.Clear();
+                foreach (DictionaryEntry e in (IDictionary)src) dictionary.Add(e.Key, e.Value);
+                return dictionary;
+            default:
+                return Construct(src, src);
         }
     }
 
@@ -115,12 +140,23 @@ internal static class ObjectCopier
         return copy;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "A list of scene references is a List instantiation over reference types, whose capacity constructor is kept by CollectionConstructors.")]
-    static IList RemapList(IList src, Dictionary<object, object> map)
+    static IList RemapList(IList src, object? fresh, Dictionary<object, object> map)
     {
-        var copy = (IList)Activator.CreateInstance(src.GetType(), src.Count)!;
+        var copy = fresh as IList ?? (IList)Construct(src, src.Count);
+        copy.Clear();
         foreach (var v in src) copy.Add(v == null ? null : Remap(v, map));
         return copy;
+    }
+
+    // Only for a collection field the fresh component left null (or a HashSet or Queue, which have no untyped Add).
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "A collection's constructors are kept wherever the game constructs it; a native build that lacks one reports the field instead of copying it wrongly.")]
+    static object Construct(object like, object argument)
+    {
+        try { return Activator.CreateInstance(like.GetType(), argument)!; }
+        catch (MissingMethodException e)
+        {
+            throw new InvalidOperationException($"a {like.GetType().Name} field cannot be copied in this build: give it an initializer", e);
+        }
     }
 
     static bool IsSceneRef(Type t) => t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)

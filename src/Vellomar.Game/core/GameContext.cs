@@ -72,6 +72,7 @@ public static class GameContext
     // Singletons are static fields of scene components ("Instance", "me", "s_Instance"…); they all
     // point into the old world after a relaunch and must not survive it.
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "This assembly is a trimmer root of the executable: every type and static field is kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "This assembly is a trimmer root of the executable: every type and static field is kept.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "This assembly is a trimmer root of the executable: every type and static field is kept.")]
     static void ClearSingletons()
     {
