@@ -25,6 +25,14 @@ public static class Program
             return 1;
         }
 
+        if (!Directory.Exists(resourcesDir))
+        {
+            Console.Error.WriteLine("The game's resources are missing: there is no folder " + resourcesDir + ". " + (options.ResourcesDir is null
+                ? "It belongs beside the executable; unpack the whole archive again, or name the folder with --resources DIR."
+                : "Check the path given to --resources."));
+            return 1;
+        }
+
         if (options.Headless)
             return HeadlessRunner.Run(SessionOptions(options, dataDir, resourcesDir), options.ScriptPath ?? (options.Autoplay ? null : "-"), Console.Out, Console.Error);
 
