@@ -25,7 +25,11 @@ internal static class GameProcess
     public static Result RunWindowed(params string[] args) => Run(args, useVirtualDisplay: !HasDisplay, environment: null);
 
     /// <summary>Runs with the given environment changes; a null value removes the variable.</summary>
-    public static Result Run(string[] args, bool useVirtualDisplay, IReadOnlyDictionary<string, string?>? environment)
+    public static Result Run(string[] args, bool useVirtualDisplay, IReadOnlyDictionary<string, string?>? environment) =>
+        RunProgram(null, args, useVirtualDisplay, environment);
+
+    /// <summary>Runs <paramref name="program"/> (an unpacked release), or the built game through dotnet when it is null.</summary>
+    public static Result RunProgram(string? program, string[] args, bool useVirtualDisplay, IReadOnlyDictionary<string, string?>? environment)
     {
         var info = new ProcessStartInfo
         {
@@ -39,10 +43,10 @@ internal static class GameProcess
             info.ArgumentList.Add("-a");
             info.ArgumentList.Add("-s");
             info.ArgumentList.Add("-screen 0 1280x1024x24");
-            info.ArgumentList.Add("dotnet");
+            info.ArgumentList.Add(program ?? "dotnet");
         }
-        else info.FileName = "dotnet";
-        info.ArgumentList.Add(Repo.Executable);
+        else info.FileName = program ?? "dotnet";
+        if (program is null) info.ArgumentList.Add(Repo.Executable);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (key, value) in environment)
@@ -62,7 +66,7 @@ internal static class GameProcess
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
