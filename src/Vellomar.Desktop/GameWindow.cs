@@ -37,22 +37,91 @@ internal sealed class GameWindow
     /// <summary>When set, every frame's time and load is recorded here (benchmarks).</summary>
     public RenderStats? Stats { get; init; }
 
+    // What exists while the window is open; see Open and Close.
+    readonly System.Diagnostics.Stopwatch _clock = new();
+    readonly System.Diagnostics.Stopwatch _frameClock = new();
+    readonly SceneFrame _scene = new();
+    readonly UiFrame _ui = new();
+    IAudioOutput _audio = new SilentAudioOutput();
+    RaylibAudioOutput? _device;
+    IFrameSource? _source;
+    Log? _log;
+    TextureCache? _textures;
+    GameFont? _font;
+    SceneRenderer? _sceneRenderer;
+    UiRenderer? _uiRenderer;
+    FrameTimer _timer = new();
+    string _screenshots = "";
+    int _frame;
+    bool _startupDone;
+
+    /// <summary>True between a successful <see cref="Open"/> and <see cref="Close"/>.</summary>
+    public bool IsOpen => _source is not null;
+
+    /// <summary>A script drives the frames: each is 1/60 s with the script's input, and focus or minimising pause nothing.</summary>
+    public bool Scripted { get; init; }
+
     /// <summary>Runs until the window closes or the asked-for frames are drawn. <paramref name="createSource"/> gets the sound output.</summary>
     public int Run(Func<IAudioOutput, Log, IFrameSource> createSource, Log startupLog)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var screenshots = DataFolder.Screenshots(_dataDir);
-        Directory.CreateDirectory(screenshots);
+        if (Open(createSource, startupLog) is int failure) return failure;
+        int exitCode = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                bool last = _options.Frames is int n && _frame + 1 >= n;
+                string? shot = last ? _options.ScreenshotPath : null;
+                if (DrawFrame(step: true, scripted: null, shot) is { } error)
+                {
+                    Console.Error.WriteLine("Screenshot failed: " + error);
+                    exitCode = 1;
+                }
+                if (last || (_source is GameSource game && game.TimeUp)) break;
+            }
+        }
+        finally
+        {
+            Close();
+        }
+        return exitCode;
+    }
+
+    static bool TryCreateFolder(string folder, Log log)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("screenshots folder " + folder + " cannot be made: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Opens the window and builds the frame source beside it. Null when both are up; otherwise the exit code,
+    /// with the reason already written to standard error and nothing left open.
+    /// </summary>
+    public int? Open(Func<IAudioOutput, Log, IFrameSource> createSource, Log startupLog)
+    {
+        _clock.Restart();
+        _screenshots = DataFolder.Screenshots(_dataDir);
+        // Screenshots are a convenience: a folder that cannot be made costs them, not the game.
+        bool screenshotsReady = TryCreateFolder(_screenshots, startupLog);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Rasterising a few hundred CJK glyphs takes as long as opening the window: do both at once.
-        var fontBake = GameFont.BakeAsync(Path.Combine(_resourcesDir, "Fonts", "game.otf"));
+        var fontBake = GameFont.BakeAsync(FontPath);
         // The session is built while the window opens, for the same reason. The sound device comes first, as the
         // session takes its output; nothing here touches the session's world until the build has finished.
-        var audio = RaylibAudioOutput.Open(_options.Mute, startupLog, out var device);
-        var build = SourceBuild.Start(createSource, audio, startupLog);
+        _audio = RaylibAudioOutput.Open(_options.Mute, startupLog, out _device);
+        var build = SourceBuild.Start(createSource, _audio, startupLog);
+        bool freeRunning = _options.Frames is null && !Scripted;
         var flags = ConfigFlags.ResizableWindow;
-        if (_options.Frames is null) flags |= ConfigFlags.VSyncHint;
+        if (freeRunning) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         WindowIdentity.NameTheWindow();
         Raylib.InitWindow(_settings.Width, _settings.Height, Title);
@@ -60,108 +129,141 @@ internal sealed class GameWindow
         {
             Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 context?).");
             if (build.Wait(out var unused) is null) unused!.Shutdown();
-            device?.Dispose();
+            _device?.Dispose();
             return 1;
         }
         // Escape belongs to the game (it leaves full screen); only the close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         WindowIdentity.SetIcon(_resourcesDir, startupLog);
-        if (_options.Frames is null) Raylib.SetTargetFPS(60);
+        if (freeRunning) Raylib.SetTargetFPS(60);
         if (_settings.FullScreen) SetFullScreen(true);
 
         if (build.Wait(out var source) is { } e)
         {
             // A game that cannot start says why and names the resource; the window must not linger.
             Console.Error.WriteLine(e.Message);
-            device?.Dispose();
+            _device?.Dispose();
             Raylib.CloseWindow();
             return 1;
         }
-        var log = source!.World.Log;
-        // The world was built on the builder's thread; from now on it lives on this one.
-        log.SetMainThread();
         // The window library saves its own F12 screenshot into the working directory: make that the screenshots folder.
         // Every path we use is absolute by now, and the build that might have read a relative one is over.
-        Directory.SetCurrentDirectory(screenshots);
+        if (screenshotsReady) Directory.SetCurrentDirectory(_screenshots);
+        _timer = new FrameTimer { PauseOnFocusLoss = freeRunning };
+        _frame = 0;
+        Adopt(source!, fontBake.GetAwaiter().GetResult());
+        return null;
+    }
 
-        var textures = new TextureCache(source.World.Resources, log);
-        var font = new GameFont(fontBake.GetAwaiter().GetResult(), log);
-        UseFontForLayout(source.World, font);
-        var sceneRenderer = new SceneRenderer(log, textures);
-        var uiRenderer = new UiRenderer(textures, font, log);
-        var timer = new FrameTimer { PauseOnFocusLoss = _options.Frames is null };
-        var scene = new SceneFrame();
-        var ui = new UiFrame();
-        int exitCode = 0;
-        int frame = 0;
+    string FontPath => Path.Combine(_resourcesDir, "Fonts", "game.otf");
 
-        try
+    /// <summary>The sound output the window's sources play through.</summary>
+    public IAudioOutput Audio => _audio;
+
+    /// <summary>Draws from another source from now on (a scripted restart); the old one must be shut down already.</summary>
+    public void Replace(IFrameSource source)
+    {
+        ReleaseDrawing();
+        Adopt(source, GameFont.Bake(FontPath));
+    }
+
+    void Adopt(IFrameSource source, GameFont.Baked baked)
+    {
+        _source = source;
+        _log = source.World.Log;
+        // The world was built on the builder's thread; from now on it lives on this one.
+        _log.SetMainThread();
+        _textures = new TextureCache(source.World.Resources, _log);
+        _font = new GameFont(baked, _log);
+        UseFontForLayout(source.World, _font);
+        _sceneRenderer = new SceneRenderer(_log, _textures);
+        _uiRenderer = new UiRenderer(_textures, _font, _log);
+    }
+
+    void ReleaseDrawing()
+    {
+        _uiRenderer?.Dispose();
+        _sceneRenderer?.Dispose();
+        _font?.Dispose();
+        _textures?.Dispose();
+        _uiRenderer = null;
+        _sceneRenderer = null;
+        _font = null;
+        _textures = null;
+    }
+
+    /// <summary>
+    /// One frame: window keys, the game step (unless <paramref name="step"/> is false), the 3D pass into the
+    /// letterboxed canvas area, the UI on top, and the screenshot when one is asked for. Returns why the
+    /// screenshot failed, or null. <paramref name="scripted"/> is the script's input; null reads the devices.
+    /// </summary>
+    public string? DrawFrame(bool step, InputFrame? scripted, string? screenshotPath)
+    {
+        var source = _source!;
+        _frameClock.Restart();
+        HandleWindowKeys(source.Screen);
+        ApplyScreenRequests(source.Screen);
+        _startupDone = _frame > 0;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var box = Letterbox.For(width, height);
+
+        if (step)
         {
-            var frameClock = new System.Diagnostics.Stopwatch();
-            while (!Raylib.WindowShouldClose())
+            if (scripted is InputFrame given)
             {
-                frameClock.Restart();
-                HandleWindowKeys(source.Screen);
-                ApplyScreenRequests(source.Screen);
-                _startupDone = frame > 0;
-                int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-                var box = Letterbox.For(width, height);
-
-                var step = timer.Next(Raylib.GetFrameTime(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-                if (step is float dt)
-                {
-                    source.BeginFrame(DesktopInput.Read(width, height));
-                    source.Step(dt);
-                }
-                device?.Update();
-                source.Collect(scene, ui, box);
-
-                var area = box.ScreenRect;
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-                sceneRenderer.Draw(scene, area);
-                uiRenderer.Draw(ui, box);
-                frame++;
-
-                bool last = _options.Frames is int n && frame >= n;
-                if (last && _options.ScreenshotPath is not null && !Screenshot.Save(_options.ScreenshotPath, out var error))
-                {
-                    Console.Error.WriteLine("Screenshot failed: " + error);
-                    exitCode = 1;
-                }
-                if (Raylib.IsKeyPressed(KeyboardKey.F12))
-                {
-                    var path = Screenshot.NextPath(screenshots, DateTime.Now);
-                    if (Screenshot.Save(path, out var shotError)) log.Info("screenshot saved: " + path);
-                    else log.Error("screenshot failed: " + shotError);
-                }
-                Raylib.EndDrawing();
-                if (frame == 1)
-                {
-                    FirstFrameSeconds = clock.Elapsed.TotalSeconds;
-                    var inv = System.Globalization.CultureInfo.InvariantCulture;
-                    var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                    log.Info("first frame drawn " + (FirstFrameSeconds * 1000).ToString("0", inv) + " ms after the window was asked for, "
-                        + sinceStart.TotalMilliseconds.ToString("0", inv) + " ms after the process started");
-                }
-                Stats?.Record(frameClock.Elapsed.TotalMilliseconds, scene, ui, sceneRenderer.DrawCalls, uiRenderer.GlyphsDrawn);
-                if (last || (source is GameSource game && game.TimeUp)) break;
+                source.BeginFrame(given);
+                source.Step(FrameTimer.NominalDelta);
+            }
+            else if (_timer.Next(Raylib.GetFrameTime(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is float dt)
+            {
+                source.BeginFrame(DesktopInput.Read(width, height));
+                // A counted run steps a fixed 1/60 s, so it shows the same frames on any machine.
+                source.Step(_options.Frames is null ? dt : FrameTimer.NominalDelta);
             }
         }
-        finally
+        _device?.Update();
+        source.Collect(_scene, _ui, box);
+
+        var area = box.ScreenRect;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _sceneRenderer!.Draw(_scene, area);
+        _uiRenderer!.Draw(_ui, box);
+        _frame++;
+
+        string? shotError = null;
+        if (screenshotPath is not null && !Screenshot.Save(screenshotPath, out shotError)) shotError ??= "not saved";
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
-            // Closing the window is quitting the game: make the progress durable first.
-            source.Shutdown();
-            SaveSettings(log);
-            uiRenderer.Dispose();
-            sceneRenderer.Dispose();
-            font.Dispose();
-            textures.Dispose();
-            device?.Dispose();
-            Raylib.CloseWindow();
+            var path = Screenshot.NextPath(_screenshots, DateTime.Now);
+            if (Screenshot.Save(path, out var error)) _log!.Info("screenshot saved: " + path);
+            else _log!.Error("screenshot failed: " + error);
         }
-        return exitCode;
+        Raylib.EndDrawing();
+        if (_frame == 1)
+        {
+            FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            _log!.Info("first frame drawn " + (FirstFrameSeconds * 1000).ToString("0", inv) + " ms after the window was asked for, "
+                + sinceStart.TotalMilliseconds.ToString("0", inv) + " ms after the process started");
+        }
+        Stats?.Record(_frameClock.Elapsed.TotalMilliseconds, _scene, _ui, _sceneRenderer.DrawCalls, _uiRenderer.GlyphsDrawn);
+        return shotError;
+    }
+
+    /// <summary>Closing the window is quitting the game: the progress is made durable first.</summary>
+    public void Close()
+    {
+        if (_source is null) return;
+        _source.Shutdown();
+        SaveSettings(_log!);
+        ReleaseDrawing();
+        _device?.Dispose();
+        _device = null;
+        _source = null;
+        Raylib.CloseWindow();
     }
 
     /// <summary>Text is laid out with the real font's advances from now on; texts already laid out are redone.</summary>
@@ -190,8 +292,6 @@ internal sealed class GameWindow
         screen?.SetCurrent(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1), on);
     }
 
-    bool _startupDone;
-
     void ApplyScreenRequests(ScreenState? screen)
     {
         if (screen is null) return;
@@ -200,7 +300,7 @@ internal sealed class GameWindow
         {
             // An explicit --windowed wins over the game's wish for full screen at start-up (later requests,
             // from the player's keys, are honoured); a scripted screenshot run always keeps its window.
-            if (request.FullScreen && ((_options.FullScreen == false && !_startupDone) || _options.Frames is not null))
+            if (request.FullScreen && ((_options.FullScreen == false && !_startupDone) || _options.Frames is not null || Scripted))
             {
                 screen.SetCurrent(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1), IsFullScreen);
                 continue;

@@ -41,7 +41,12 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         device = null;
         if (mute) return new SilentAudioOutput();
-        Raylib.InitAudioDevice();
+        // Without a device the native layers would each report it first; ours is the one line the player sees.
+        // The window keeps its trace level at warnings; only this call runs at errors.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        using (AlsaErrors.Silenced())
+            Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("no sound device could be opened; the game plays silently");

@@ -1,20 +1,13 @@
+using Vellomar.Engine.Services;
+
 namespace Vellomar.Desktop.Platform;
 
 /// <summary>Where saves, logs, window settings and screenshots go.</summary>
 public static class DataFolder
 {
-    public static string Resolve(string? fromCommandLine, Func<string, string?> getEnvironment)
-    {
-        if (!string.IsNullOrEmpty(fromCommandLine)) return Path.GetFullPath(fromCommandLine);
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            var xdg = getEnvironment("XDG_DATA_HOME");
-            if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
-                xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(xdg, "vellomar");
-        }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Vellomar");
-    }
+    /// <summary>The folder given on the command line, else the user's data folder.</summary>
+    public static string Resolve(string? fromCommandLine, Func<string, string?> getEnvironment) =>
+        !string.IsNullOrEmpty(fromCommandLine) ? Path.GetFullPath(fromCommandLine) : UserDataFolder.Default(getEnvironment);
 
     public static string Screenshots(string dataDir) => Path.Combine(dataDir, "screenshots");
 }

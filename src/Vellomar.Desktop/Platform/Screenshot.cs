@@ -8,9 +8,10 @@ internal static class Screenshot
     public static bool Save(string path, out string? error)
     {
         error = null;
+        string full = path;
         try
         {
-            var full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
             var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             // Draws still waiting in the batch would be missing from the picture.
@@ -23,7 +24,7 @@ internal static class Screenshot
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            error = e.Message;
+            error = "cannot write " + full + ": " + e.Message;
             return false;
         }
     }

@@ -125,7 +125,10 @@ public sealed class EnemyBattel : Component, Battle
             Animator?.CrossFade("run", 0.01f);
             return;
         }
-        Animator?.CrossFade("atk", 0.01f);
+        // Called from the attack animation's own event: fading to it again would restart the pass
+        // and halve the interval. The loop goes on by itself; only a boss not attacking yet starts it.
+        var animator = Animator;
+        if (animator != null && animator.CurrentState != "atk") animator.CrossFade("atk", 0.01f);
         bool volley = Global.randRate(Weights((int)haveDoubleHitProp), 100) == 0;
         if (Object.ActiveInHierarchy) StartRoutine(Launch(volley));
         BattleLinks.PlaySound("boss_atk");

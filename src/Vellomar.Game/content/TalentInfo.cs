@@ -23,8 +23,10 @@ public static class TalentInfo
 
     public static void ReadInfo()
     {
-        string text = GameContext.Resources.LoadText(ResourcePath);
-        var talents = TalentDefinitionReader.Read(text, ResourcePath);
+        string text = ContentXml.LoadResource(GameContext.Resources, ResourcePath, out string file);
+        var locations = new List<string>();
+        var talents = TalentDefinitionReader.Read(text, file, locations);
+        ContentCheck.Talents(talents, locations, file, MenuSceneBuilder.TalentSlots);
         for (int i = 0; i < talents.Count; i++) Global.Log(talents[i].Info);
         var table = TalentTable.Build(talents);
         Talents = table.Talents;
@@ -53,10 +55,10 @@ public static class TalentInfo
             if (t.State != 2) continue;
             switch (t.PrepType)
             {
-                case prepType.atk: GameData.Atk += t.Value; break;
-                case prepType.def: GameData.Def += t.Value; break;
-                case prepType.blood: GameData.Hp += t.Value; break;
-                case prepType.speed: GameData.Speed += t.Value; break;
+                case prepType.atk: GameData.Atk = Saturating.Add(GameData.Atk, t.Value); break;
+                case prepType.def: GameData.Def = Saturating.Add(GameData.Def, t.Value); break;
+                case prepType.blood: GameData.Hp = Saturating.Add(GameData.Hp, t.Value); break;
+                case prepType.speed: GameData.Speed = Saturating.Add(GameData.Speed, t.Value); break;
                 case prepType.atk_Strike: GameData.Atk_Strike += t.Value; break;
                 case prepType.atk_damge: GameData.Atk_Damage += t.Value; break;
                 case prepType.atk_add: GameData.Atk_Add += t.Value; break;

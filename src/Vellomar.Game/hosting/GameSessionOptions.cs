@@ -1,10 +1,13 @@
+using Vellomar.Engine;
+using Vellomar.Engine.Services;
+
 namespace Vellomar.Game;
 
 /// <summary>How to start a game session; the command line fills these.</summary>
 public sealed class GameSessionOptions
 {
     /// <summary>The writable data folder: the store, the log, the keyed text file.</summary>
-    public string DataDir { get; set; } = DefaultDataDir();
+    public string DataDir { get; set; } = UserDataFolder.Default(System.Environment.GetEnvironmentVariable);
 
     /// <summary>The game's resource folder; by default the "Resources" folder beside the game assembly.</summary>
     public string ResourcesDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -15,6 +18,15 @@ public sealed class GameSessionOptions
     /// <summary>When set, the UTC clock starts here (seconds since 1970) and moves only with the frames.</summary>
     public double? ClockUnixSeconds { get; set; }
 
+    /// <summary>True when a window shows the session; the log's session header says which.</summary>
+    public bool InWindow { get; set; }
+
+    /// <summary>The game's version, for the log's session header.</summary>
+    public string Version { get; set; } = GameVersion.Display;
+
+    /// <summary>Writes every frame's time and input as a script (<c>--record FILE</c>); null records nothing.</summary>
+    public SessionRecorder? Recorder { get; set; }
+
     /// <summary>Where the game's events go for the runner's dumps; null keeps none.</summary>
     public EventJournal? Journal { get; set; }
 
@@ -24,18 +36,8 @@ public sealed class GameSessionOptions
     /// <summary>Game seconds after which a headless run stops (<c>--seconds S</c>); null runs the script to its end.</summary>
     public double? Seconds { get; set; }
 
-    public GameSessionOptions Clone() => (GameSessionOptions)MemberwiseClone();
+    /// <summary>Where the store's file operations go; null is the real disk. Tests and benchmarks stand in a failing or slow one.</summary>
+    public StoreDisk? StoreDisk { get; set; }
 
-    /// <summary>XDG_DATA_HOME/vellomar on Linux, the per-user application data folder elsewhere.</summary>
-    public static string DefaultDataDir()
-    {
-        string? xdg = System.Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (OperatingSystem.IsLinux())
-        {
-            if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "vellomar");
-            string home = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);
-            return Path.Combine(home, ".local", "share", "vellomar");
-        }
-        return Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData), "vellomar");
-    }
+    public GameSessionOptions Clone() => (GameSessionOptions)MemberwiseClone();
 }

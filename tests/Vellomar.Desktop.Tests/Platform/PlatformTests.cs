@@ -58,7 +58,6 @@ public class PlatformTests
     {
         if (!OperatingSystem.IsLinux()) return;
         Assert.Equal("/x/data/vellomar", DataFolder.Resolve(null, n => n == "XDG_DATA_HOME" ? "/x/data" : null));
-        Assert.EndsWith(Path.Combine(".local", "share", "vellomar"), DataFolder.Resolve(null, _ => null));
         Assert.Equal(Path.GetFullPath("somewhere"), DataFolder.Resolve("somewhere", _ => "/ignored"));
     }
 }

@@ -31,8 +31,26 @@ public class WindowRunTests
         Assert.Contains("UI/no_such_sprite", log);
     }
 
+    static double LoadingBar(Picture p) => p.Share(92, 196, 70, tolerance: 30, top: 0.74, bottom: 0.82);
+    static double StartButton(Picture p) => p.Share(255, 160, 40, tolerance: 30, top: 0.74, bottom: 0.82);
+
     [WindowFact]
-    public void Game_opens_on_the_loading_screen_or_main_menu_and_saves_on_close()
+    public void Without_a_sound_device_the_start_prints_only_our_warning()
+    {
+        using var temp = new TempFolder();
+        // No sound server and a card that does not exist: the sound device cannot open.
+        var noSound = new Dictionary<string, string?> { ["PULSE_SERVER"] = "unix:/nonexistent", ["ALSA_CARD"] = "no-such-card" };
+        var run = GameProcess.Run(["--demo", "--frames", "3", "--screenshot", temp.File("s.png"), "--data-dir", temp.File("data")],
+            useVirtualDisplay: !GameProcess.HasDisplay, noSound);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("ALSA", run.Stderr);
+        Assert.DoesNotContain("AUDIO:", run.Stderr);
+        if (run.Stdout.Contains("no sound device", StringComparison.Ordinal))
+            Assert.Single(run.Stdout.Split('\n'), l => l.Contains("sound", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [WindowFact]
+    public void Counted_frames_are_fixed_steps_so_240_of_them_end_on_the_main_menu_and_closing_saves()
     {
         using var temp = new TempFolder();
         var shot = temp.File("game.png");
@@ -40,14 +58,12 @@ public class WindowRunTests
         var run = GameProcess.RunWindowed("--frames", "240", "--screenshot", shot, "--data-dir", data, "--mute", "--seed", "1", "--clock", "1750000000");
         Assert.True(run.ExitCode == 0, run.ToString());
 
+        // Four game seconds: the loading screen (three seconds) is over and the menu is up.
         var picture = Picture.Load(shot);
-        Assert.True(picture.DistinctColours() >= 8, "the picture is nearly blank");
-        // Loading: the green bar over the road; menu: the orange start button.
-        double loadingBar = picture.Share(92, 196, 70, tolerance: 30, top: 0.74, bottom: 0.82);
-        double startButton = picture.Share(255, 160, 40, tolerance: 30, top: 0.74, bottom: 0.82);
-        Assert.True(loadingBar > 0.03 || startButton > 0.1, $"neither the loading bar ({loadingBar:P0}) nor the start button ({startButton:P0}) is there");
-        // Light text on the screen (the loading tip or the button label) drawn with the game's font.
-        Assert.True(picture.Share(240, 240, 250, tolerance: 20, top: 0.76, bottom: 0.86) > 0.0005, "no text near the bottom");
+        Assert.True(StartButton(picture) > 0.1, $"no start button ({StartButton(picture):P0})");
+        Assert.True(LoadingBar(picture) < 0.005, $"the loading bar is still there ({LoadingBar(picture):P0})");
+        // The button's light label drawn with the game's font.
+        Assert.True(picture.Share(240, 240, 250, tolerance: 20, top: 0.76, bottom: 0.80) > 0.0005, "no label on the start button");
 
         // Closing the window quits the game: the store is on disk.
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the store was not flushed on close");
@@ -55,6 +71,41 @@ public class WindowRunTests
         var log = File.ReadAllText(Path.Combine(data, "vellomar.log"));
         Assert.DoesNotContain("drawing a placeholder", log);
         Assert.DoesNotContain("font file", log);
+    }
+
+    [WindowFact]
+    public void A_script_drives_the_window_saves_its_screenshots_and_closes_it_at_the_end()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        File.WriteAllText(temp.File("blocker"), "a file where a folder would have to be");
+        File.WriteAllText(temp.File("tour.txt"), $"""
+            frames 30
+            screenshot {temp.File("loading.png")}
+            wait 3.5
+            screenshot {temp.File("blocker")}/menu.png
+            screenshot {temp.File("menu.png")}
+            dump
+            """);
+        var run = GameProcess.RunWindowed("--script", temp.File("tour.txt"), "--data-dir", data, "--mute", "--seed", "1", "--clock", "1750000000");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        // Half a second in: the loading screen, exactly.
+        var loading = Picture.Load(temp.File("loading.png"));
+        Assert.Equal((540, 960), (loading.Width, loading.Height));
+        Assert.True(LoadingBar(loading) > 0.01, $"no loading bar ({LoadingBar(loading):P0})");
+        Assert.True(StartButton(loading) < 0.01, "the start button shows during loading");
+        // Four seconds in: the menu.
+        var menu = Picture.Load(temp.File("menu.png"));
+        Assert.True(StartButton(menu) > 0.1, $"no start button ({StartButton(menu):P0})");
+
+        // The picture that could not be written is named, and the script went on to the end.
+        Assert.Contains("script line 4: screenshot not saved", run.Stderr);
+        Assert.Contains("blocker", run.Stderr);
+        using var dump = System.Text.Json.JsonDocument.Parse(run.Stdout.Trim().Split('\n')[^1]);
+        // Screenshots take no frame: 30 + 210 steps of 1/60 s.
+        Assert.Equal(240, dump.RootElement.GetProperty("frame").GetInt32());
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the store was not flushed when the script ended");
     }
 
     [WindowFact]

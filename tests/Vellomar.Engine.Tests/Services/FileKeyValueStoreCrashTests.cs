@@ -22,6 +22,7 @@ public sealed class FileKeyValueStoreCrashTests : IDisposable
         var random = new Random(20240501);
         var confirmed = 0;
         var totalWrites = 0;
+        var awaited = 0;
         for (var kill = 0; kill < Kills; kill++)
         {
             var lines = new List<string>();
@@ -29,7 +30,10 @@ public sealed class FileKeyValueStoreCrashTests : IDisposable
             {
                 try
                 {
-                    RunUntilKilled(child, lines, random.Next(1, 80));
+                    // Counted in confirmed writes, not in time: a slow machine gets the same mix of kills.
+                    var writes = random.Next(0, 6);
+                    awaited += writes;
+                    RunUntilKilled(child, lines, writes, random.Next(0, 4));
                 }
                 finally
                 {
@@ -51,11 +55,12 @@ public sealed class FileKeyValueStoreCrashTests : IDisposable
             Assert.DoesNotContain(folder.FileNames(), n => n.Contains(".corrupt-"));
             confirmed = counter;
         }
-        // The kills must have landed while the writer was busy, not only before its first write.
-        Assert.True(totalWrites > Kills, "only " + totalWrites + " writes in " + Kills + " runs");
+        // The kills landed while the writer was busy, not only before its first write.
+        Assert.True(totalWrites >= awaited && awaited > Kills, totalWrites + " writes in " + Kills + " runs, " + awaited + " awaited");
     }
 
-    private static void RunUntilKilled(Process child, List<string> lines, int writeMilliseconds)
+    /// <summary>Kills the writer once it has confirmed <paramref name="writes"/> writes, then a few milliseconds more into the next.</summary>
+    private static void RunUntilKilled(Process child, List<string> lines, int writes, int extraMilliseconds)
     {
         // Read the writer's output all along, so a full pipe never holds it up.
         var reading = new Thread(() =>
@@ -72,7 +77,12 @@ public sealed class FileKeyValueStoreCrashTests : IDisposable
             Thread.Sleep(1);
         Assert.True(Count(lines) > 0 && lines[0].StartsWith("ready ", StringComparison.Ordinal), "writer did not start");
 
-        Thread.Sleep(writeMilliseconds);
+        started.Restart();
+        while (Count(lines) < 1 + writes && !child.HasExited && started.Elapsed < TimeSpan.FromSeconds(30))
+            Thread.Sleep(0);
+        Assert.True(Count(lines) >= 1 + writes, "writer stopped writing");
+        if (extraMilliseconds > 0)
+            Thread.Sleep(extraMilliseconds);
         child.Kill();
         Assert.True(child.WaitForExit(30_000), "writer did not die");
         Assert.True(reading.Join(30_000), "writer output did not end");

@@ -132,4 +132,46 @@ public sealed class LogTests : IDisposable
         Assert.Equal("2024-05-01 08:30:15.250 [Error] 体力不足", lines[^1]);
         Assert.Equal(1000, lines[..^1].Distinct().Count());
     }
+
+    [Fact]
+    public void The_file_rolls_over_at_its_size_keeping_one_previous_file()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("game.log");
+        var previous = Log.PreviousFile(path);
+        log.CaptureStackTraces = false;
+        // Each line is 38 bytes with its line feed: two fit in 100.
+        folder.Write("game.log", new string('x', 120) + "\n");
+        using (log.AddFileSink(path, maxBytes: 100))
+        {
+            for (var i = 0; i < 5; i++)
+                log.Info("line " + i);
+        }
+
+        // The oversized file of an earlier session went first; then each file got two lines.
+        Assert.Equal(["line 4"], File.ReadAllLines(path).Select(l => l[^6..]));
+        Assert.Equal(["line 2", "line 3"], File.ReadAllLines(previous).Select(l => l[^6..]));
+        Assert.Equal(2, folder.FileNames().Length);
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_falls_back_to_standard_error()
+    {
+        // Every write to this device fails as on a full disk.
+        if (!File.Exists("/dev/full"))
+            return;
+        var fallback = new StringWriter();
+        log.FallbackOverride = fallback;
+        log.CaptureStackTraces = false;
+        using (log.AddFileSink("/dev/full"))
+        {
+            log.Info("first");
+            log.Exception(new InvalidOperationException("boom"));
+        }
+
+        var lines = fallback.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("log file /dev/full cannot be written (No space left on device", lines[0]);
+        Assert.EndsWith("[Info] first", lines[1]);
+        Assert.Contains("[Exception] System.InvalidOperationException: boom", lines[2]);
+    }
 }

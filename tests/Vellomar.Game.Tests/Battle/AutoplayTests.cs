@@ -62,4 +62,20 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         Assert.InRange(save.Tili, 0, 3);
         Assert.True(save.Gold > 0 && save.Gem > 0);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Rams_are_a_real_share_of_the_monsters_that_die_in_ten_minutes(int seed)
+    {
+        using var dir = new TempDir();
+        var (exit, lines, errors) = Autoplay(dir.Path, seed, 600, "wait 599.5\ndump\n");
+        Assert.True(exit == 0, errors);
+        var sounds = lines[0].Events("sound").Select(e => e.GetProperty("sound").GetString()).ToList();
+        // Every death throws the monster off; only a ram makes the ram sound.
+        int died = sounds.Count(s => s == "monster_fly"), rammed = sounds.Count(s => s == "zhuangji");
+        output.WriteLine("died " + died + ", rammed " + rammed);
+        Assert.True(died >= 30, "died " + died);
+        Assert.True(rammed * 10 >= died, "rammed " + rammed + " of " + died);
+    }
 }

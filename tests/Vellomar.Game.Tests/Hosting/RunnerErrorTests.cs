@@ -68,6 +68,12 @@ public class RunnerErrorTests
     [InlineData("clock soon\n", 1, "clock")]
     [InlineData("dump\nclick no_such_button\n", 2, "no_such_button")]
     [InlineData("click btn_start\n", 1, "btn_start")] // the menu is still hidden behind the loading screen
+    [InlineData("frames 1\nstep 0\n", 2, "step needs a frame time")]
+    [InlineData("step 0.016 keys=Left+Jump\n", 1, "unknown key \"Jump\"")]
+    [InlineData("step 0.016 screen=0x5\n", 1, "screen needs")]
+    [InlineData("step 0.016 flap\n", 1, "cannot read \"flap\"")]
+    [InlineData("frames 1\nscreenshot\n", 2, "needs a file name")]
+    [InlineData("screenshot shot.jpg\n", 1, "must end in .png")]
     public void A_script_error_names_its_line(string script, int line, string why)
     {
         using var data = new TempDir();
@@ -97,5 +103,18 @@ public class RunnerErrorTests
         Assert.NotEmpty(run.Dumps[0].GetProperty("events").EnumerateArray());
         Assert.Empty(run.Dumps[1].GetProperty("events").EnumerateArray());
         Assert.Equal(0, run.Dumps[1].GetProperty("frame").GetInt32());
+    }
+
+    [Fact]
+    public void A_headless_screenshot_is_skipped_with_a_log_line_and_the_script_goes_on()
+    {
+        using var data = new TempDir();
+        string shot = Path.Combine(data.Path, "menu shot.png");
+        var run = ScriptRun.Of("frames 2\nscreenshot " + shot + "\nframes 3\ndump\n", data.Path);
+
+        Assert.True(run.Exit == 0, run.Errors);
+        Assert.Equal(5, run.Last.GetProperty("frame").GetInt32());
+        Assert.False(File.Exists(shot));
+        Assert.Contains("screenshot " + shot + " skipped", File.ReadAllText(Path.Combine(data.Path, GameSession.LogFileName)));
     }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Vellomar.Engine;
+using Vellomar.Engine.Services;
 
 namespace Vellomar.Game.Tests.Run;
 
@@ -42,6 +44,32 @@ public class ContactTests
             if (o.Name.StartsWith("zhuangji") && o.ActiveSelf) return o.Name;
         }
         return null;
+    }
+
+    [Theory]
+    [InlineData(0)] // left lane
+    [InlineData(1)] // middle lane
+    [InlineData(2)] // right lane
+    public void The_sensor_kills_in_the_hero_s_lane_only(int heroLane)
+    {
+        using var run = new RunBoot();
+        while (run.Lanes.m_CurrentLane > heroLane) run.Press(Key.Left);
+        while (run.Lanes.m_CurrentLane < heroLane) run.Press(Key.Right);
+        run.Seconds(0.5f);
+        var sensor = run.World.FindComponent<GoldCheck>()!;
+        var at = sensor.Transform.WorldPosition;
+        var ground = run.Lanes.characterCollider!.Transform.WorldPosition.Y;
+        var monsters = new Monster[3];
+        for (int lane = 0; lane < 3; lane++)
+        {
+            float x = at.X + (lane - heroLane) * RunSceneBuilder.LaneOffset;
+            monsters[lane] = run.World.Instantiate(run.World.LoadTemplate("Prefabs/guai_2"), new Vector3(x, ground, at.Z), Quaternion.Identity)
+                .GetComponent<Monster>()!;
+        }
+
+        sensor.FoundPlayer();
+
+        for (int lane = 0; lane < 3; lane++) Assert.Equal(lane == heroLane, monsters[lane].IsDie);
     }
 
     [Fact]
