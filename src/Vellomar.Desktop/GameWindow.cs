@@ -196,9 +196,10 @@ internal sealed class GameWindow
     /// <summary>
     /// One frame: window keys, the game step (unless <paramref name="step"/> is false), the 3D pass into the
     /// letterboxed canvas area, the UI on top, and the screenshot when one is asked for. Returns why the
-    /// screenshot failed, or null. <paramref name="scripted"/> is the script's input; null reads the devices.
+    /// screenshot failed, or null. <paramref name="scripted"/> is the script's input for a frame of
+    /// <paramref name="scriptedDelta"/> seconds; null reads the devices.
     /// </summary>
-    public string? DrawFrame(bool step, InputFrame? scripted, string? screenshotPath)
+    public string? DrawFrame(bool step, InputFrame? scripted, string? screenshotPath, float scriptedDelta = FrameTimer.NominalDelta)
     {
         var source = _source!;
         _frameClock.Restart();
@@ -213,7 +214,7 @@ internal sealed class GameWindow
             if (scripted is InputFrame given)
             {
                 source.BeginFrame(given);
-                source.Step(FrameTimer.NominalDelta);
+                source.Step(scriptedDelta);
             }
             else if (_timer.Next(Raylib.GetFrameTime(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is float dt)
             {

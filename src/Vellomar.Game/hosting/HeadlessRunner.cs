@@ -15,7 +15,8 @@ namespace Vellomar.Game;
 /// <c>wait S</c>, <c>frames N</c>, <c>key NAME</c>, <c>swipe left|right</c>, <c>tap X Y</c> (canvas units),
 /// <c>click NAME_OR_PATH</c>, <c>clock +S</c> / <c>clock UNIX</c>, <c>restart</c>, <c>dump</c>,
 /// <c>until PANEL [S]</c> (step frame by frame until the panel is shown, at most S game seconds, 600 by
-/// default; a panel already shown takes no frame, so the next command acts on the same frame it appeared),
+/// default; a panel already shown takes no frame, so the next command acts on the same frame it appeared;
+/// <c>until battle</c> waits in the same way for a boss battle to begin),
 /// <c>screenshot FILE.png</c> (the frame on show; a relative path is taken from the folder the game was started in),
 /// <c>step DT [keys=K+K] [pointer=X,Y] [held] [scroll=S] [screen=WxH] [touch=ID,PHASE,X,Y,DX,DY]…</c> (one frame
 /// of DT seconds with that input; pointer position and screen size stay as last given; what <c>--record</c> writes).
@@ -29,6 +30,8 @@ public static class HeadlessRunner
     public const float FrameSeconds = 1f / 60f;
     public const int ExitOk = 0, ExitStartupFailed = 1, ExitScriptError = 2;
     public const float DefaultUntilSeconds = 600f;
+    /// <summary>The <c>until</c> target that is not a panel: a boss battle under way.</summary>
+    public const string BattleTarget = "battle";
 
     static readonly Dictionary<string, Key> KeyNames = BuildKeyNames();
 
@@ -174,8 +177,8 @@ public static class HeadlessRunner
                     break;
                 case "until":
                     if (args.Length is < 1 or > 2) throw Error(n, "until takes a panel name and, optionally, a number of seconds");
-                    if (Array.IndexOf(UiManager.PanelNames, args[0]) < 0)
-                        throw Error(n, "unknown panel \"" + args[0] + "\" (known: " + string.Join(", ", UiManager.PanelNames) + ")");
+                    if (Array.IndexOf(UiManager.PanelNames, args[0]) < 0 && args[0] != BattleTarget)
+                        throw Error(n, "unknown panel \"" + args[0] + "\" (known: " + string.Join(", ", UiManager.PanelNames) + ", or " + BattleTarget + ")");
                     if (args.Length == 2 && (!TryFloat(args[1], out float limit) || limit < 0))
                         throw Error(n, "until needs a number of seconds, 0 or more, not \"" + args[1] + "\"");
                     break;
@@ -367,10 +370,11 @@ public static class HeadlessRunner
         void Until(Command c, string panel, float seconds)
         {
             int frames = (int)MathF.Round(seconds / FrameSeconds);
-            for (int i = 0; !PanelShown(panel); i++)
+            bool battle = panel == BattleTarget;
+            for (int i = 0; battle ? !BattleOn() : !PanelShown(panel); i++)
             {
                 if (i >= frames)
-                    throw Error(c.Line, "panel \"" + panel + "\" not shown within " + seconds.ToString(CultureInfo.InvariantCulture) + " s");
+                    throw Error(c.Line, (battle ? "no boss battle began" : "panel \"" + panel + "\" not shown") + " within " + seconds.ToString(CultureInfo.InvariantCulture) + " s");
                 Frame(default);
             }
         }
@@ -378,6 +382,10 @@ public static class HeadlessRunner
         bool PanelShown(string name) => PanelShown(Session.World, name);
 
         static bool PanelShown(World world, string name) => world.FindPath(Panels.CanvasName + "/" + name) != null;
+
+        // A boss stands on the track and lives: from its rise out of the summoning circle to its death.
+        static bool BattleOn() => Global.battleController?.currTarget is { } boss && boss.IsAlive() && !boss.IsDie
+            && TrackManager.s_Instance?.IsBoosBattle == true;
 
         void Frames(int n)
         {
