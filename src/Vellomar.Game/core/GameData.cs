@@ -30,14 +30,6 @@ public static class GameData
         set => saveData.CurrempValue = value;
     }
 
-    internal static void Reset()
-    {
-        saveData = new SaveData();
-        MaxEmpValue = 0;
-        Atk = Def = Hp = Speed = 0;
-        Atk_Strike = Def_Add = Atk_Damage = Atk_Add = 0f;
-    }
-
     /// <summary>Loads the record, or creates the first one, then derives the attributes.</summary>
     public static void InitAttribute()
     {

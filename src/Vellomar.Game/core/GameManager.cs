@@ -41,11 +41,7 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
 
     [NotCopied] Action? _tick;
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        _type = default;
-    }
+    internal static void ClearInstance() => instance = null;
 
     static SaveData Data => GameData.saveData;
 
