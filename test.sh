@@ -5,7 +5,7 @@ set -uo pipefail
 cd "$(dirname "$0")"
 
 need=()
-for pkg in xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libasound2; do
+for pkg in xvfb xauth xdotool libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxi6 libasound2; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then
