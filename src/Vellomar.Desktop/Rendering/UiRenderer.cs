@@ -138,6 +138,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         float total = _lines.Count * lineHeight - (lineHeight - size);
         int column = (int)item.Align % 3, row = (int)item.Align / 3;
         float y = row == 0 ? rect.Y : row == 1 ? rect.Y + (rect.Height - total) * 0.5f : rect.Y + rect.Height - total;
+        // The pen stands at the top of the glyphs' drawing box, which is taller than the em.
+        y -= (_font.PixelHeightPerEm - 1f) * size * 0.5f;
 
         fixed (int* cps = _codepoints)
         {
