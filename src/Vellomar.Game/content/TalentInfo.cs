@@ -12,15 +12,6 @@ public static class TalentInfo
     public static int CurrMaxLevel;
     public static int maxTalentId;
 
-    internal static void Reset()
-    {
-        Talents = new List<Talent>();
-        AllTalents = new Dictionary<int, List<Talent>>();
-        FindTalents = new Dictionary<int, Talent>();
-        CurrMaxLevel = 0;
-        maxTalentId = 0;
-    }
-
     public static void ReadInfo()
     {
         string text = ContentXml.LoadResource(GameContext.Resources, ResourcePath, out string file);

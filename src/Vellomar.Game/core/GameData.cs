@@ -30,19 +30,12 @@ public static class GameData
         set => saveData.CurrempValue = value;
     }
 
-    internal static void Reset()
-    {
-        saveData = new SaveData();
-        MaxEmpValue = 0;
-        Atk = Def = Hp = Speed = 0;
-        Atk_Strike = Def_Add = Atk_Damage = Atk_Add = 0f;
-    }
-
     /// <summary>Loads the record, or creates the first one, then derives the attributes.</summary>
     public static void InitAttribute()
     {
         var store = GameContext.Store;
         SaveData? loaded = null;
+        bool padded = false;
         // A record on disk is progress, whatever the flag says: a missing or wrongly typed flag must not
         // make the first-run path replace it.
         bool flagSet = store.GetRaw(FirstGameKey) is int flag && flag != 0;
@@ -60,12 +53,17 @@ public static class GameData
         {
             saveData = loaded;
             // The tree may have grown since this record was written: the new talents start locked.
+            padded = saveData.AllTalentState.Count < TalentInfo.maxTalentId;
             while (saveData.AllTalentState.Count < TalentInfo.maxTalentId) saveData.AllTalentState.Add(0);
         }
         if (!flagSet) store.SetInt(FirstGameKey, 1);
         Derive();
         Save(saveData);
         TalentInfo.InitTalentInfo();
+        // A new talent whose prerequisite is bought, in a row the hero has reached, is on offer at once:
+        // nothing else would open it, as rows open only when the hero reaches them.
+        if (padded)
+            for (int row = 1; row <= saveData.Level && row <= TalentInfo.CurrMaxLevel; row++) TalentInfo.GetTalentIndexAndSetState(row, false);
         TalentInfo.InitTalentInfoProperty();
     }
 
@@ -118,8 +116,9 @@ public static class GameData
     {
         try
         {
-            record = Json.Deserialize(text, GameJson.Records.SaveData);
-            record.AllTalentState ??= new List<int>();
+            var replaced = new List<string>();
+            record = SaveRecordReader.Read(text, Fresh().AllTalentState, replaced);
+            if (replaced.Count > 0) Global.LogError("存档中无法读取（" + string.Join(", ", replaced) + "），已取初始值");
             problem = "";
             return true;
         }

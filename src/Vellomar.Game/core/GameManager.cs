@@ -41,11 +41,7 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
 
     [NotCopied] Action? _tick;
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        _type = default;
-    }
+    internal static void ClearInstance() => instance = null;
 
     static SaveData Data => GameData.saveData;
 
@@ -160,7 +156,8 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
 
     void TimeCountDown()
     {
-        if (Data.Tili == MaxTili)
+        // Full or unlimited: nothing to count down to, and a tick still pending must not show it again.
+        if (Data.Tili >= MaxTili || World.Store.GetInt("MaxTili") == 1)
         {
             SetCountDownActive(false);
             IsRecover = false;
