@@ -56,6 +56,7 @@ public static class RunTemplates
         r.CastShadow = false;
         r.SharedMaterial = new Material("bullet") { Color = Rgb(255, 200, 80) };
         bullet.Transform.LocalScale = new Vector3(0.32f);
+        Trail(bullet, Rgb(255, 210, 90));
         world.RegisterTemplate(BulletPath, bullet);
 
         var ram = world.CreateTemplate("zhuangji");
