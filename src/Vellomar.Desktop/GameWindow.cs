@@ -51,6 +51,7 @@ internal sealed class GameWindow
     SceneRenderer? _sceneRenderer;
     UiRenderer? _uiRenderer;
     FrameTimer _timer = new();
+    DesktopInput? _input;
     string _screenshots = "";
     int _frame;
     bool _startupDone;
@@ -87,6 +88,20 @@ internal sealed class GameWindow
         return exitCode;
     }
 
+    static bool TryCreateFolder(string folder, Log log)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("screenshots folder " + folder + " cannot be made: " + e.Message);
+            return false;
+        }
+    }
+
     /// <summary>
     /// Opens the window and builds the frame source beside it. Null when both are up; otherwise the exit code,
     /// with the reason already written to standard error and nothing left open.
@@ -95,9 +110,11 @@ internal sealed class GameWindow
     {
         _clock.Restart();
         _screenshots = DataFolder.Screenshots(_dataDir);
-        Directory.CreateDirectory(_screenshots);
+        // Screenshots are a convenience: a folder that cannot be made costs them, not the game.
+        TryCreateFolder(_screenshots, startupLog);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Screenshot.StopLibraryScreenshots();
         // Rasterising a few hundred CJK glyphs takes as long as opening the window: do both at once.
         var fontBake = GameFont.BakeAsync(FontPath);
         // The session is built while the window opens, for the same reason. The sound device comes first, as the
@@ -130,12 +147,10 @@ internal sealed class GameWindow
             Raylib.CloseWindow();
             return 1;
         }
-        // The window library saves its own F12 screenshot into the working directory: make that the screenshots folder.
-        // Every path we use is absolute by now, and the build that might have read a relative one is over.
-        Directory.SetCurrentDirectory(_screenshots);
         _timer = new FrameTimer { PauseOnFocusLoss = freeRunning };
         _frame = 0;
         Adopt(source!, fontBake.GetAwaiter().GetResult());
+        _input = new DesktopInput(_log!);
         return null;
     }
 
@@ -179,9 +194,10 @@ internal sealed class GameWindow
     /// <summary>
     /// One frame: window keys, the game step (unless <paramref name="step"/> is false), the 3D pass into the
     /// letterboxed canvas area, the UI on top, and the screenshot when one is asked for. Returns why the
-    /// screenshot failed, or null. <paramref name="scripted"/> is the script's input; null reads the devices.
+    /// screenshot failed, or null. <paramref name="scripted"/> is the script's input for a frame of
+    /// <paramref name="scriptedDelta"/> seconds; null reads the devices.
     /// </summary>
-    public string? DrawFrame(bool step, InputFrame? scripted, string? screenshotPath)
+    public string? DrawFrame(bool step, InputFrame? scripted, string? screenshotPath, float scriptedDelta = FrameTimer.NominalDelta)
     {
         var source = _source!;
         _frameClock.Restart();
@@ -195,15 +211,17 @@ internal sealed class GameWindow
         {
             if (scripted is InputFrame given)
             {
+                _input?.Skip();
                 source.BeginFrame(given);
-                source.Step(FrameTimer.NominalDelta);
+                source.Step(scriptedDelta);
             }
             else if (_timer.Next(Raylib.GetFrameTime(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is float dt)
             {
-                source.BeginFrame(DesktopInput.Read(width, height));
+                source.BeginFrame(_input!.Read(width, height));
                 // A counted run steps a fixed 1/60 s, so it shows the same frames on any machine.
                 source.Step(_options.Frames is null ? dt : FrameTimer.NominalDelta);
             }
+            else _input?.Skip();
         }
         _device?.Update();
         source.Collect(_scene, _ui, box);
@@ -243,6 +261,8 @@ internal sealed class GameWindow
         _source.Shutdown();
         SaveSettings(_log!);
         ReleaseDrawing();
+        _input?.Dispose();
+        _input = null;
         _device?.Dispose();
         _device = null;
         _source = null;

@@ -12,16 +12,14 @@ public static class Program
     {
         if (!CommandLine.TryParse(args, Console.Out, Console.Error, out var options, out int exitCode))
             return exitCode;
+        options = options.WithPathsFrom(Environment.CurrentDirectory);
 
         var dataDir = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         var resourcesDir = Path.GetFullPath(options.ResourcesDir ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
-        try
+        // Saves, the log and screenshots all go there: a folder that takes no file ends the start here.
+        if (WritableFolder.Problem(dataDir) is { } why)
         {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine("The data folder " + dataDir + " cannot be created: " + e.Message);
+            Console.Error.WriteLine("The data folder " + dataDir + " cannot be written: " + why);
             return 1;
         }
 
@@ -82,7 +80,7 @@ public static class Program
         if (options.RecordPath is null) return null;
         session.ClockUnixSeconds ??= DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var recorder = new SessionRecorder(Path.GetFullPath(options.RecordPath), session.Seed, session.ClockUnixSeconds.Value,
-            warning => Console.Error.WriteLine(warning));
+            warning => Console.Error.WriteLine(warning), session.DataDir);
         session.Recorder = recorder;
         return recorder;
     }

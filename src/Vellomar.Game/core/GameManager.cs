@@ -11,7 +11,7 @@ namespace Vellomar.Game;
 /// the battle controller and the object pool, because building the level needs them registered.
 /// </summary>
 [CreationOrder(100)]
-public sealed partial class GameManager : Component, VideoEvent
+public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
 {
     public const int MaxTili = 3;
 
@@ -41,13 +41,20 @@ public sealed partial class GameManager : Component, VideoEvent
 
     [NotCopied] Action? _tick;
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        _type = default;
-    }
+    internal static void ClearInstance() => instance = null;
 
     static SaveData Data => GameData.saveData;
+
+    /// <summary>Shown once when progress stops reaching the disk (full or read-only); the store keeps retrying.</summary>
+    public const string SaveFailsTip = "存档无法写入";
+    bool _toldSaveFails;
+
+    public void OnFrame()
+    {
+        if (_toldSaveFails || !World.Store.FlushFailing) return;
+        _toldSaveFails = true;
+        ShowTipText(SaveFailsTip, TipsType.bad);
+    }
 
     protected override void OnCreated()
     {
@@ -82,6 +89,7 @@ public sealed partial class GameManager : Component, VideoEvent
         }
 
         CreditOfflineStamina();
+        PayInterruptedSpin();
     }
 
     void CreditOfflineStamina()
@@ -142,13 +150,14 @@ public sealed partial class GameManager : Component, VideoEvent
     public void SetTiliByMax(int num)
     {
         SetCountDownActive(false);
-        Data.Tili += num;
+        Data.Tili = Saturating.Add(Data.Tili, num);
         GameData.Save(Data);
     }
 
     void TimeCountDown()
     {
-        if (Data.Tili == MaxTili)
+        // Full or unlimited: nothing to count down to, and a tick still pending must not show it again.
+        if (Data.Tili >= MaxTili || World.Store.GetInt("MaxTili") == 1)
         {
             SetCountDownActive(false);
             IsRecover = false;
@@ -214,7 +223,7 @@ public sealed partial class GameManager : Component, VideoEvent
 
     public void SetEmp(int num)
     {
-        Data.CurrempValue += num;
+        Data.CurrempValue = Saturating.Add(Data.CurrempValue, num);
         GameData.Save(Data);
         if (!GameData.LevelUp()) return;
         PanelLinks.PlayLevelUpEffect();
@@ -225,14 +234,14 @@ public sealed partial class GameManager : Component, VideoEvent
 
     public void setMoneyCount(int num)
     {
-        Data.Gold += num;
+        Data.Gold = Saturating.Add(Data.Gold, num);
         GameData.Save(Data);
         if (num > 0) ShowTipText("获得金币" + Global.Str(num), TipsType.good);
     }
 
     public void setGemCount(int num)
     {
-        Data.Gem += num;
+        Data.Gem = Saturating.Add(Data.Gem, num);
         GameData.Save(Data);
         if (num > 0) ShowTipText("获得钻石" + Global.Str(num), TipsType.good);
     }
@@ -253,7 +262,7 @@ public sealed partial class GameManager : Component, VideoEvent
 
     public void setGQ(int num)
     {
-        Data.Currfloor += num;
+        Data.Currfloor = Saturating.Add(Data.Currfloor, num);
         GameData.Save(Data);
     }
 

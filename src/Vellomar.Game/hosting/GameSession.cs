@@ -35,7 +35,8 @@ public sealed class GameSession : IDisposable
     public static GameSession Create(GameSessionOptions options, IAudioOutput audio, IHostBridge host)
     {
         ArgumentNullException.ThrowIfNull(options);
-        Directory.CreateDirectory(options.DataDir);
+        if (WritableFolder.Problem(options.DataDir) is { } why)
+            throw new GameStartupException("the data folder " + options.DataDir + " cannot be written: " + why, new IOException(why));
         ManualClock? manual = options.ClockUnixSeconds is double s ? new ManualClock(Epoch.AddSeconds(s)) : null;
         IUtcClock clock = manual ?? (IUtcClock)new SystemClock();
         var log = new Log(clock);
@@ -48,7 +49,7 @@ public sealed class GameSession : IDisposable
             Audio = audio,
             Host = host,
         };
-        world.Store = new FileKeyValueStore(options.DataDir, log, clock);
+        world.Store = new FileKeyValueStore(options.DataDir, log, clock, options.StoreDisk);
         PhysicsSystem.Of(world);
         EventSystem.Install(world);
         // A mouse drag on the desktop is a one-finger swipe, as on the phone.

@@ -36,5 +36,8 @@ public sealed class GameSessionOptions
     /// <summary>Game seconds after which a headless run stops (<c>--seconds S</c>); null runs the script to its end.</summary>
     public double? Seconds { get; set; }
 
+    /// <summary>Where the store's file operations go; null is the real disk. Tests and benchmarks stand in a failing or slow one.</summary>
+    public StoreDisk? StoreDisk { get; set; }
+
     public GameSessionOptions Clone() => (GameSessionOptions)MemberwiseClone();
 }

@@ -29,8 +29,9 @@ public sealed class PlayerController : Component, IFrameUpdate
     public void OnFrame()
     {
         var input = World.Input;
-        if (input.KeyDown(Key.Left)) ChangeLane(-1f);
-        else if (input.KeyDown(Key.Right)) ChangeLane(1f);
+        // A and D serve the left hand, on every host alike.
+        if (input.KeyDown(Key.Left) || input.KeyDown(Key.A)) ChangeLane(-1f);
+        else if (input.KeyDown(Key.Right) || input.KeyDown(Key.D)) ChangeLane(1f);
 
         if (input.TouchCount == 1) ReadTouch(input.GetTouch(0), input.ScreenWidth > 0 ? input.ScreenWidth : World.Screen.Width);
 

@@ -21,7 +21,6 @@ public static class BoxSceneBuilder
 
     internal static UIBox Build(Transform canvas)
     {
-        UIBox.ResetStatics();
         var panel = UiKit.Node(canvas, "box", W / 2, H / 2, W, H, active: false).Object;
         var box = panel.AddComponent<UIBox>();
         box.material = new UIMaterial(HighlightLook);

@@ -66,15 +66,6 @@ public sealed class UIBox : Component, UI
     // Images a running flash has lit; a flash cut short by closing the panel still puts them out.
     [NotCopied] readonly List<EUI.UIImage> _flashLit = new();
 
-    /// <summary>Back to the values of a fresh process: no sprites, no loot, open-box mode.</summary>
-    internal static void ResetStatics()
-    {
-        AllSprite = new Dictionary<string, Sprite>();
-        AllSkillInfo.Clear();
-        AllEquipInfo.Clear();
-        OpenType = 1;
-    }
-
     protected override void OnCreated() => Bind();
 
     protected override void OnDisabled()

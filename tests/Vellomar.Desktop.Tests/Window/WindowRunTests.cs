@@ -74,6 +74,16 @@ public class WindowRunTests
     }
 
     [WindowFact]
+    public void A_relative_screenshot_path_is_taken_from_the_folder_the_game_started_in()
+    {
+        using var temp = new TempFolder();
+        var run = GameProcess.RunWindowedIn(temp.Path, "--demo", "--frames", "5", "--screenshot", "shots/rel.png", "--data-dir", "data", "--mute");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(temp.File("shots/rel.png")), "the picture is not where the command line said");
+        Assert.Empty(Directory.GetFiles(temp.File("data"), "*.png", SearchOption.AllDirectories));
+    }
+
+    [WindowFact]
     public void A_script_drives_the_window_saves_its_screenshots_and_closes_it_at_the_end()
     {
         using var temp = new TempFolder();
