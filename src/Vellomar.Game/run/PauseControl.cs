@@ -25,8 +25,12 @@ public sealed class PauseControl : Component, IFrameUpdate
     /// <summary>The player asked to quit the game; the host closes the session.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>A run is under way: its HUD shows and no result has come.</summary>
-    public static bool InRun => Global.status == 1 && Global.uiManager is { } ui && ui.GameRun.IsAlive() && ui.GameRun.Object.ActiveInHierarchy;
+    /// <summary>A run is under way: its HUD shows with no menu, loading screen or result over it (the outcome, set
+    /// when the hero falls or the boss battle ends, is still open).</summary>
+    public static bool InRun => Global.status == 0 && Global.uiManager is { } ui
+        && Shown(ui.GameRun) && !Shown(ui.Main) && !Shown(ui.Loading) && !Shown(ui.Result) && !Shown(ui.Share);
+
+    static bool Shown(Component? panel) => panel.IsAlive() && panel!.Object.ActiveInHierarchy;
 
     protected override void OnCreated()
     {
