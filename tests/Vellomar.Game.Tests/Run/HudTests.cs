@@ -29,7 +29,7 @@ public class HudTests
         using var run = new RunBoot();
         var info = run.Hud.Object.Find("runinfo")!;
         Assert.True(info.ActiveInHierarchy, "the run's level strip is not on screen");
-        Assert.False(run.World.FindPath(Panels.CanvasName + "/main")?.ActiveInHierarchy ?? false);
+        Assert.False(Global.uiManager.Main.Object.ActiveInHierarchy);
         var gm = run.Game;
         Assert.Equal(MapInfo.currInfo!.floorName, gm.run_gq!.Text);
 
@@ -43,6 +43,25 @@ public class HudTests
         Assert.Equal(Global.Str(level + 1), gm.run_level!.Text);
         Assert.Equal("0%", gm.run_exp_num.Text);
         Assert.Same(gm.run_level, info.Find("level")!.GetComponent<EUI.UIText>());
+    }
+
+    [Fact]
+    public void Boss_skill_icons_show_before_the_loot_panel_was_ever_opened()
+    {
+        using var run = new RunBoot();
+        Assert.False(Global.uiManager.Box.Object.ActiveSelf);
+        var boss = Global.battleController.Allenemy[0].GetComponent<EnemyBattel>()!;
+        boss.currSkillInfos = [new EnemySkillinfo(JNType.BJ_SKILL, 10f), new EnemySkillinfo(JNType.LJ_SKILL, 10f)];
+        run.Hud.OpenBattleRoot(boss);
+
+        var slots = run.Hud.enemySkillRoot!.Transform;
+        for (int i = 0; i < 2; i++)
+        {
+            var icon = slots.GetChild(i).Owner;
+            Assert.True(icon.ActiveSelf);
+            Assert.Same(run.World.Resources.LoadSprite("box/" + UIBox.AllJNType[(int)boss.currSkillInfos[i].jNType]), icon.GetComponent<EUI.UIImage>()!.Sprite);
+        }
+        Assert.False(slots.GetChild(2).Owner.ActiveSelf);
     }
 
     [Fact]
