@@ -123,14 +123,14 @@ static unsafe List<double> BareLoop(RenderStats stats, string resources, int war
     var textures = new Dictionary<string, Texture2D>();
     var texts = new List<(int[] Codepoints, Vector2 Position, float Size, Raylib_cs.Color Color)>();
     var box = Vellomar.Desktop.Platform.Letterbox.For(540, 960);
-    foreach (var item in ui.Items)
+    foreach (var item in ui)
     {
-        if (item.Kind == UiDrawKind.Sprite && item.Sprite is { } name && !textures.ContainsKey(name))
+        if (item.Sprite is { } name && !textures.ContainsKey(name))
         {
             var file = Path.Combine(resources, "Sprites", name + ".png");
             textures[name] = File.Exists(file) ? Raylib.LoadTexture(file) : disc;
         }
-        if (item.Kind == UiDrawKind.Text && item.Text is { } text)
+        if (item.Text is { } text)
         {
             var cps = text.EnumerateRunes().Select(r => r.Value).Where(c => c != '\n').ToArray();
             texts.Add((cps, box.CanvasToScreen(item.Position), item.FontSize * box.Scale, SceneRenderer.ToRaylib(item.Color)));
@@ -153,14 +153,15 @@ static unsafe List<double> BareLoop(RenderStats stats, string resources, int war
         foreach (var p in scene.Particles)
             Raylib.DrawBillboard(camera, disc, SpaceConversion.Point(p.Position), p.Size, SceneRenderer.ToRaylib(p.Color));
         Raylib.EndMode3D();
-        foreach (var item in ui.Items)
+        foreach (var item in ui)
         {
+            if (item.Text is not null) continue;
             var pos = box.CanvasToScreen(item.Position);
             var rect = new Rectangle(pos.X, pos.Y, item.Size.X * box.Scale, item.Size.Y * box.Scale);
-            if (item.Kind == UiDrawKind.Solid) Raylib.DrawRectangleRec(rect, SceneRenderer.ToRaylib(item.Color));
-            else if (item.Kind == UiDrawKind.Sprite)
+            if (item.Sprite is null) Raylib.DrawRectangleRec(rect, SceneRenderer.ToRaylib(item.Color));
+            else
             {
-                var t = textures[item.Sprite!];
+                var t = textures[item.Sprite];
                 Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), rect, Vector2.Zero, 0, Raylib_cs.Color.White);
             }
         }

@@ -80,7 +80,7 @@ public static class Program
         if (options.RecordPath is null) return null;
         session.ClockUnixSeconds ??= DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var recorder = new SessionRecorder(Path.GetFullPath(options.RecordPath), session.Seed, session.ClockUnixSeconds.Value,
-            warning => Console.Error.WriteLine(warning));
+            warning => Console.Error.WriteLine(warning), session.DataDir);
         session.Recorder = recorder;
         return recorder;
     }

@@ -159,7 +159,8 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
 
     void TimeCountDown()
     {
-        if (Data.Tili == MaxTili)
+        // Full or unlimited: nothing to count down to, and a tick still pending must not show it again.
+        if (Data.Tili >= MaxTili || World.Store.GetInt("MaxTili") == 1)
         {
             SetCountDownActive(false);
             IsRecover = false;

@@ -74,6 +74,15 @@ public static class HeadlessRunner
         var runner = new Runner(options, stdout, stderr, host ?? new HeadlessScriptHost());
         try
         {
+            try
+            {
+                WriteDataFiles(script, options.DataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine("cannot write the recorded data files into " + options.DataDir + ": " + e.Message);
+                return ExitScriptError;
+            }
             runner.Start();
             try
             {
@@ -186,6 +195,14 @@ public static class HeadlessRunner
                 case "dump":
                     Expect(n, name, args, 0);
                     break;
+                case "datafile":
+                    Expect(n, name, args, 2);
+                    if (commands.Exists(c => c.Name != "datafile"))
+                        throw Error(n, "datafile lines come first: they are the data folder the session starts with");
+                    if (Array.IndexOf(DataFileNames, args[0]) < 0)
+                        throw Error(n, "datafile writes only " + string.Join(" or ", DataFileNames) + ", not \"" + args[0] + "\"");
+                    if (!IsBase64(args[1])) throw Error(n, "datafile needs the file's bytes in base64");
+                    break;
                 case "step":
                     if (args.Length == 0 || !TryFloat(args[0], out float dt) || !(dt > 0f)) throw Error(n, "step needs a frame time in seconds, more than 0");
                     ParseStep(n, args);
@@ -255,6 +272,32 @@ public static class HeadlessRunner
         }
         var frame = new InputFrame { HeldKeys = keys, PointerHeld = held, ScrollDelta = scroll, Touches = touches?.ToArray() ?? default };
         return new StepInput(dt, frame, pointer, screen);
+    }
+
+    /// <summary>The files a <c>datafile</c> line may write into the data folder: the store and its backup.</summary>
+    public static readonly string[] DataFileNames = [FileKeyValueStore.FileName, FileKeyValueStore.FileName + ".bak"];
+
+    static bool IsBase64(string text)
+    {
+        var buffer = new byte[text.Length];
+        return Convert.TryFromBase64String(text, buffer, out _);
+    }
+
+    /// <summary>
+    /// Writes the <c>datafile</c> lines into the data folder before the session starts. A folder that already holds
+    /// one of the files is refused: a replay must never overwrite a player's save.
+    /// </summary>
+    static void WriteDataFiles(List<Command> script, string dataDir)
+    {
+        foreach (var c in script)
+        {
+            if (c.Name != "datafile") break;
+            string file = Path.Combine(dataDir, c.Args[0]);
+            if (File.Exists(file))
+                throw Error(c.Line, "the data folder already holds " + c.Args[0] + "; a recording is played back on an empty data folder");
+            Directory.CreateDirectory(dataDir);
+            File.WriteAllBytes(file, Convert.FromBase64String(c.Args[1]));
+        }
     }
 
     static void Expect(int line, string name, string[] args, int count)

@@ -26,8 +26,10 @@ public sealed class SessionRecorder : IDisposable
     Vector2? _pointer;
     (int W, int H)? _screen;
 
+    /// <param name="dataDir">The session's data folder: the save it holds now is written into the recording, so the
+    /// replay starts from the same progress. Null records none.</param>
     /// <param name="warn">Told once when the file cannot be written (the log, usually).</param>
-    public SessionRecorder(string path, int seed, double clockUnixSeconds, Action<string> warn)
+    public SessionRecorder(string path, int seed, double clockUnixSeconds, Action<string> warn, string? dataDir = null)
     {
         _path = path;
         _warn = warn;
@@ -42,7 +44,30 @@ public sealed class SessionRecorder : IDisposable
         }
         Write("# Vellomar session recording. Play it back with: --headless --script FILE --seed " + Str(seed)
             + " --clock " + clockUnixSeconds.ToString("0.###", CultureInfo.InvariantCulture)
-            + " --data-dir DIR (a copy of the data folder as it was when the recording began)");
+            + " --data-dir DIR (an empty folder: the save the session started from is in the datafile lines)");
+        if (dataDir != null) RecordDataFiles(dataDir);
+    }
+
+    /// <summary>The store files as they are before the session opens them, damage included, byte for byte.</summary>
+    void RecordDataFiles(string dataDir)
+    {
+        foreach (var name in HeadlessRunner.DataFileNames)
+        {
+            byte[] bytes;
+            try
+            {
+                string file = Path.Combine(dataDir, name);
+                if (!File.Exists(file)) continue;
+                bytes = File.ReadAllBytes(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The session will meet the same trouble; the replay starts without this file.
+                Write("# " + name + " could not be read: " + e.Message);
+                continue;
+            }
+            Write("datafile " + name + " " + Convert.ToBase64String(bytes));
+        }
     }
 
     public bool IsRecording => _out != null;

@@ -88,6 +88,8 @@ public static class RunDump
         {
             w.WriteNumber("hp", hud.playercurr_hp);
             w.WriteNumber("maxHp", hud.playermax_hp);
+            w.WriteString("hpText", hud.playerhp_text?.Text);
+            if (hud.playerhp_image != null) w.WriteNumber("hpFill", hud.playerhp_image.FillAmount);
         }
         if (battle != null)
         {
