@@ -62,7 +62,7 @@ public static partial class MenuSceneBuilder
         UiKit.Image(runInfo.Transform, "exp_frame", "Kit/bar_frame", 592, 36, 276, 30);
         var runExpBar = UiKit.Image(runInfo.Transform, "exp_image", "Kit/bar_fill_blue", 592, 36, 272, 24);
         runExpBar.Type = ImageType.Filled;
-        texts["run_exp_num"] = UiKit.Text(runInfo.Transform, "exp_num", "", 592, 36, 272, 30, 20);
+        texts["run_exp_num"] = UiKit.Text(runInfo.Transform, "exp_num", "", 592, 36, 272, 30, 22);
 
         // The menu sits below the loading screen, which covers it until the switch.
         var main = UiKit.Node(root, "main", Width / 2, Height / 2, Width, Height, active: false).Object;
