@@ -13,6 +13,8 @@ public static class Program
                 return RunBench.Run(args.AsSpan(1));
             case "startup":
                 return StartupBench.Run(args.AsSpan(1));
+            case "save":
+                return SaveBench.Run(args.AsSpan(1));
             case "ui":
                 return UiBench.Run(args.AsSpan(1));
             default:

@@ -125,6 +125,7 @@ internal sealed class GameWindow
         var flags = ConfigFlags.ResizableWindow;
         if (freeRunning) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        WindowIdentity.NameTheWindow();
         Raylib.InitWindow(_settings.Width, _settings.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -136,6 +137,7 @@ internal sealed class GameWindow
         // Escape belongs to the game (it leaves full screen); only the close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
+        WindowIdentity.SetIcon(_resourcesDir, startupLog);
         if (freeRunning) Raylib.SetTargetFPS(60);
         if (_settings.FullScreen) SetFullScreen(true);
 

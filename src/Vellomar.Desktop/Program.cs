@@ -23,6 +23,14 @@ public static class Program
             return 1;
         }
 
+        if (!Directory.Exists(resourcesDir))
+        {
+            Console.Error.WriteLine("The game's resources are missing: there is no folder " + resourcesDir + ". " + (options.ResourcesDir is null
+                ? "It belongs beside the executable; unpack the whole archive again, or name the folder with --resources DIR."
+                : "Check the path given to --resources."));
+            return 1;
+        }
+
         if (options.Headless)
         {
             var headless = SessionOptions(options, dataDir, resourcesDir);

@@ -120,6 +120,8 @@ public sealed class GameSession : IDisposable
             try { World.Store.Flush(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { World.Log.Exception(e); }
         }
+        // Syncs what was saved and ends the store's background work before the next session opens the folder.
+        (World.Store as IDisposable)?.Dispose();
         _logFile.Dispose();
         World.Log.Dispose();
         GameContext.Reset();

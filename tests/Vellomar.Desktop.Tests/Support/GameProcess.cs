@@ -48,7 +48,12 @@ internal static class GameProcess
         Run(args, useVirtualDisplay: !HasDisplay, environment: null, workingDirectory);
 
     /// <summary>Runs with the given environment changes; a null value removes the variable.</summary>
-    public static Result Run(string[] args, bool useVirtualDisplay, IReadOnlyDictionary<string, string?>? environment, string? workingDirectory = null)
+    public static Result Run(string[] args, bool useVirtualDisplay, IReadOnlyDictionary<string, string?>? environment, string? workingDirectory = null) =>
+        RunProgram(null, args, useVirtualDisplay, environment, workingDirectory);
+
+    /// <summary>Runs <paramref name="program"/> (an unpacked release), or the built game through dotnet when it is null.</summary>
+    public static Result RunProgram(string? program, string[] args, bool useVirtualDisplay, IReadOnlyDictionary<string, string?>? environment,
+        string? workingDirectory = null)
     {
         var info = new ProcessStartInfo
         {
@@ -63,10 +68,10 @@ internal static class GameProcess
             info.ArgumentList.Add("-a");
             info.ArgumentList.Add("-s");
             info.ArgumentList.Add("-screen 0 1280x1024x24");
-            info.ArgumentList.Add("dotnet");
+            info.ArgumentList.Add(program ?? "dotnet");
         }
-        else info.FileName = "dotnet";
-        info.ArgumentList.Add(Repo.Executable);
+        else info.FileName = program ?? "dotnet";
+        if (program is null) info.ArgumentList.Add(Repo.Executable);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (key, value) in environment)

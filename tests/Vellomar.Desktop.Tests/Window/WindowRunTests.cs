@@ -175,6 +175,18 @@ public class WindowRunTests
     }
 
     [Fact]
+    public void A_missing_resource_folder_is_named_with_exit_code_1()
+    {
+        using var temp = new TempFolder();
+        var missing = temp.File("nowhere");
+        var run = GameProcess.Run(["--headless", "--autoplay", "--seconds", "1", "--data-dir", temp.File("data"), "--resources", missing],
+            useVirtualDisplay: false, null);
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("resources are missing", run.Stderr);
+        Assert.Contains(missing, run.Stderr);
+    }
+
+    [Fact]
     public void Bad_flag_gives_the_usage_and_exit_code_2()
     {
         var run = GameProcess.Run(["--frames", "ten"], useVirtualDisplay: false, null);

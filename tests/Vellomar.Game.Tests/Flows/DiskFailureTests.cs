@@ -65,16 +65,22 @@ public class DiskFailureTests
         game.Frames(1);
 
         string filler = Path.Combine(mount.Path, "filler");
+        string prefs = Path.Combine(mount.Path, "prefs.json");
+        WaitUntil(() => File.Exists(prefs), game);
         FillUp(filler);
         EarnEveryFrame(game);
-
+        // The journal is overwritten in place and still takes each frame's change; the background copy
+        // needs a new file, fails, and the player hears of it once.
+        WaitUntil(() => Tips(game) > 0, game);
         Assert.Equal(1, Tips(game));
-        Assert.Equal(100, SavedGold(game.DataDir));
+        Assert.Equal(700, SavedGold(game.DataDir));
+        Assert.Contains("\"SaveData\"", File.ReadAllText(prefs));
         Assert.DoesNotContain(game.Journal.Events, e => e.Contains("\"log\":\"exception\"", StringComparison.Ordinal));
 
         File.Delete(filler);
-        game.Seconds(31);
-        Assert.Equal(700, SavedGold(game.DataDir));
+        WaitUntil(() => File.ReadAllText(prefs).Contains("\\\"Gold\\\": 700", StringComparison.Ordinal), game);
+        game.Session.Shutdown();
+        Assert.Equal(["prefs.json", "prefs.json.bak"], Directory.GetFiles(mount.Path, "prefs*").Select(Path.GetFileName).Order());
     }
 
     [Fact]
@@ -92,6 +98,18 @@ public class DiskFailureTests
         Assert.Empty(run.Dumps);
     }
 
+    /// <summary>Plays frames until the background work has done what the condition looks for.</summary>
+    static void WaitUntil(Func<bool> condition, GameBoot game)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, "the background sync did not get there");
+            game.Frames(1);
+            Thread.Sleep(10);
+        }
+    }
+
     static void FillUp(string path)
     {
         var block = new byte[4096];
@@ -107,14 +125,26 @@ public class DiskFailureTests
     }
 
     /// <summary>The real disk until it is made full: then every write stops half-way with the error a full disk gives.</summary>
+    /// <remarks>Called from the store's background sync too.</remarks>
     sealed class SwitchableDisk : StoreDisk
     {
-        public bool Full { get; set; }
+        public volatile bool Full;
         public int Writes { get; private set; }
+
+        public override void WriteJournal(Microsoft.Win32.SafeHandles.SafeFileHandle journal, ReadOnlySpan<byte> entry)
+        {
+            Writes++;
+            if (!Full)
+            {
+                base.WriteJournal(journal, entry);
+                return;
+            }
+            base.WriteJournal(journal, entry[..(entry.Length / 2)]);
+            throw new IOException("No space left on device");
+        }
 
         public override void Write(string path, ReadOnlySpan<byte> bytes, bool sync)
         {
-            Writes++;
             if (!Full)
             {
                 base.Write(path, bytes, sync);

@@ -32,7 +32,7 @@ public sealed class GameBoot : IDisposable
     /// <summary>Writes values into the data folder's store before the game reads it.</summary>
     public static void SeedStore(string dataDir, Action<IKeyValueStore> seed)
     {
-        var store = new FileKeyValueStore(dataDir, new Log());
+        using var store = new FileKeyValueStore(dataDir, new Log());
         seed(store);
         store.Flush();
     }
