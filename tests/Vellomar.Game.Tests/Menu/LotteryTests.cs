@@ -102,6 +102,23 @@ public sealed class LotteryTests : IDisposable
     }
 
     [Fact]
+    public void A_wheel_of_fewer_awards_than_slots_hides_the_rest_and_draws_among_its_awards()
+    {
+        var boot = Boot(10);
+        MapInfo.AllGift = MapInfo.AllGift.GetRange(0, 3).ConvertAll(g => g with { prop = g.index == 3 ? 100 : 0 });
+        MapInfo.Biggift = null;
+        boot.Menu().InitLottery();
+        Assert.Equal([true, true, true, false, false, false, false, false, false, false], boot.Menu().AllGift.Select(s => s.ActiveSelf));
+
+        boot.Tap(UiMain.WheelPath + "/btn_videoGet");
+        int slot = Assert.Single(SpinToStop(boot));
+        Finish(boot);
+
+        Assert.Contains(slot, new[] { 0, 2 }); // a draw of 0 falls to the first
+        Assert.Equal(MapInfo.AllGift[slot].num, MapInfo.AllGift[slot].name == "gold" ? boot.Save.Gold : boot.Save.Gem);
+    }
+
+    [Fact]
     public void A_draw_that_lands_on_the_big_prize_slot_also_starts_the_count_again()
     {
         var boot = Boot(10);

@@ -234,14 +234,17 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
         BinaryPrimitives.WriteUInt32LittleEndian(entryBytes, JournalMagic);
         BinaryPrimitives.WriteInt32LittleEndian(entryBytes[4..], text.Length);
         BinaryPrimitives.WriteInt64LittleEndian(entryBytes[8..], next);
-        BinaryPrimitives.WriteUInt64LittleEndian(entryBytes[16..], Checksum(text));
+        BinaryPrimitives.WriteUInt64LittleEndian(entryBytes[16..], Checksum(entryBytes[4..16], text));
     }
 
-    // FNV-1a: enough to tell a whole entry from one a kill tore.
-    private static ulong Checksum(ReadOnlySpan<byte> bytes)
+    // FNV-1a over the length, the sequence number and the text: enough to tell a whole entry from one
+    // a kill tore or a disk damaged.
+    private static ulong Checksum(ReadOnlySpan<byte> header, ReadOnlySpan<byte> text)
     {
         var hash = 14695981039346656037UL;
-        foreach (var b in bytes)
+        foreach (var b in header)
+            hash = (hash ^ b) * 1099511628211UL;
+        foreach (var b in text)
             hash = (hash ^ b) * 1099511628211UL;
         return hash;
     }
@@ -427,9 +430,9 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
             if (length < 0 || length > bytes.Length - HeaderSize || (entrySequence & 1) != slot)
                 return false;
             var text = bytes.AsSpan(HeaderSize, length);
-            if (Checksum(text) != BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(16)))
+            if (Checksum(bytes.AsSpan(4, 12), text) != BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(16)))
                 return false;
-            if (!TryParse(text.ToArray(), into, out _, out _))
+            if (!TryParse(text.ToArray(), into, out var inText, out _) || inText != entrySequence)
                 return false;
             number = entrySequence;
             return true;

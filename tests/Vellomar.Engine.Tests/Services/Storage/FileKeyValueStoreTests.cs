@@ -393,4 +393,41 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal(["prefs.json"], folder.FileNames());
         Assert.Contains("\"Gold\": 3", File.ReadAllText(store.FilePath));
     }
+
+    [Fact]
+    public void Damaged_journal_files_are_passed_over_silently_for_an_older_copy()
+    {
+        // A quit leaves gold 1 in the main file; a later session, killed, leaves 2 and 3 in the journal.
+        var first = Open();
+        first.SetInt("Gold", 1);
+        first.Flush();
+        first.Dispose();
+        var killed = Open(new NoSyncDisk());
+        for (var gold = 2; gold <= 3; gold++)
+        {
+            killed.SetInt("Gold", gold);
+            killed.Flush();
+        }
+        var journals = new[] { folder.File("prefs.json.journal0"), folder.File("prefs.json.journal1") };
+        var intact = journals.Select(File.ReadAllBytes).ToArray();
+        var random = new Random(20261223);
+        for (var round = 0; round < 200; round++)
+        {
+            var which = random.Next(2);
+            var bytes = (byte[])intact[which].Clone();
+            if (random.Next(3) == 0)
+                bytes = bytes[..random.Next(bytes.Length)];
+            else
+                bytes[random.Next(bytes.Length)] ^= (byte)(1 + random.Next(255));
+            File.WriteAllBytes(journals[which], bytes);
+            File.WriteAllBytes(journals[1 - which], intact[1 - which]);
+            messages.Clear();
+
+            var gold = new FileKeyValueStore(folder.Path, log, clock).GetInt("Gold");
+
+            // Entry 2 (gold 2) is in journal0, entry 3 (gold 3) in journal1; the undamaged one still reads.
+            Assert.Equal(which == 1 ? 2 : 3, gold);
+            Assert.Empty(Errors());
+        }
+    }
 }
