@@ -115,7 +115,8 @@ public static class RunHudBuilder
     static void Grid(Transform have, string name, string label, float y)
     {
         var group = Node(have, name, 190, y, 340, 70);
-        Text(group, "label", label, 45, y, 60, 40, 22, Soft);
+        // Clear of the panel's rounded frame on the left, before the first slot.
+        Text(group, "label", label, 54, y, 60, 40, 22, Soft);
         var grid = Node(group, "grid", 215, y, 280, 64);
         for (int i = 0; i < GridSlots; i++)
         {
