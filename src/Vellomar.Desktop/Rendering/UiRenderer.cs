@@ -159,7 +159,8 @@ internal sealed unsafe class UiRenderer : IDisposable
                 height = g.Box.Height * scale;
                 color = g.Color;
             }
-            DrawGlyph(g.Codepoint, topLeft + new Vector2(0f, (height - size) * 0.5f), size, color * tint);
+            // The glyph's drawing box (ascender to descender) is centred on its line.
+            DrawGlyph(g.Codepoint, topLeft + new Vector2(0f, (height - size * _font.PixelHeightPerEm) * 0.5f), size, color * tint);
         }
     }
 
@@ -214,7 +215,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             float advance = _font.Advance(cp) * k;
             if (wrap && x + advance > r.X + r.Width && x > r.X) { x = r.X; y += line; }
             if (y > r.Y + r.Height) break;
-            if (cp != ' ') DrawGlyph(cp, new Vector2(x, y + (line - size) * 0.5f), size, color);
+            if (cp != ' ') DrawGlyph(cp, new Vector2(x, y + (line - size * _font.PixelHeightPerEm) * 0.5f), size, color);
             x += advance;
         }
     }

@@ -31,6 +31,21 @@ public class WindowRunTests
         Assert.Contains("UI/no_such_sprite", log);
     }
 
+    /// <summary>The first and last column with near-white pixels in a band of rows.</summary>
+    static (int Left, int Right) LightColumns(Picture p, double top, double bottom)
+    {
+        int left = p.Width, right = -1;
+        for (int y = (int)(top * p.Height); y < (int)(bottom * p.Height); y++)
+            for (int x = 0; x < p.Width; x++)
+            {
+                var (r, g, b) = p.At(x, y);
+                if (r < 225 || g < 225 || b < 225) continue;
+                left = Math.Min(left, x);
+                right = Math.Max(right, x);
+            }
+        return (left, right);
+    }
+
     static double LoadingBar(Picture p) => p.Share(92, 196, 70, tolerance: 30, top: 0.74, bottom: 0.82);
     static double StartButton(Picture p) => p.Share(255, 160, 40, tolerance: 30, top: 0.74, bottom: 0.82);
 
@@ -62,8 +77,11 @@ public class WindowRunTests
         var picture = Picture.Load(shot);
         Assert.True(StartButton(picture) > 0.1, $"no start button ({StartButton(picture):P0})");
         Assert.True(LoadingBar(picture) < 0.005, $"the loading bar is still there ({LoadingBar(picture):P0})");
-        // The button's light label drawn with the game's font.
+        // The button's light label drawn with the game's font, at its em size: four characters of 32 canvas units
+        // are about 90 pixels wide in a 540 pixel wide window (at the loader's size they were 62).
         Assert.True(picture.Share(240, 240, 250, tolerance: 20, top: 0.76, bottom: 0.80) > 0.0005, "no label on the start button");
+        var (left, right) = LightColumns(picture, top: 0.76, bottom: 0.80);
+        Assert.InRange(right - left, 80, 100);
 
         // Closing the window quits the game: the store is on disk.
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the store was not flushed on close");
