@@ -93,8 +93,8 @@ public static partial class ModelBook
                     .Part(Cone, V(-0.12f, -0.15f, 0.5f), V(0.1f, -0.25f, 0.1f), White)
                     .Part(Cone, V(0.12f, -0.15f, 0.5f), V(0.1f, -0.25f, 0.1f), White);
                 b.At("wing_l", V(-0.6f, 2.8f, -0.4f)).At("wing_r", V(0.6f, 2.8f, -0.4f))
-                    .Pair("wing_l", "wing_r", Cube, V(1.1f, 0.5f, 0f), V(2.2f, 0.08f, 1.3f), membrane, 1f, V(0f, 0f, 25f))
-                    .Pair("wing_l", "wing_r", Cube, V(1.5f, -0.2f, 0f), V(1.8f, 0.08f, 1.1f), membrane, 1f, V(0f, 0f, -15f))
+                    .Pair("wing_l", "wing_r", Cube, V(1.1f, 0.5f, 0f), V(2.2f, 1.3f, 0.08f), membrane, 1f, V(0f, 0f, 25f))
+                    .Pair("wing_l", "wing_r", Cube, V(1.5f, -0.2f, 0f), V(1.8f, 1.1f, 0.08f), membrane, 1f, V(0f, 0f, -15f))
                     .Pair("wing_l", "wing_r", Cylinder, V(1.1f, 0.55f, 0.6f), V(0.12f, 1.15f, 0.12f), null, 0.6f, V(0f, 0f, -65f));
                 Arms(b, V(0.95f, 2.6f, 0.3f), 0.3f, 0.8f);
                 break;
@@ -136,7 +136,7 @@ public static partial class ModelBook
                     .Part(Sphere, V(-0.3f, 0.2f, 0.35f), S(0.2f), eyeGlow).Part(Sphere, V(0.3f, 0.2f, 0.35f), S(0.2f), eyeGlow)
                     .Part(Cube, V(0f, -0.3f, 0.95f), V(0.5f, 0.06f, 0.1f), Rgb(255, 140, 40));
                 b.At("wing_l", V(-0.8f, 2.6f, -0.2f)).At("wing_r", V(0.8f, 2.6f, -0.2f))
-                    .Pair("wing_l", "wing_r", Cube, V(1.3f, 0.6f, -0.2f), V(2.6f, 0.08f, 1.6f), null, 0.6f, V(0f, 0f, 30f))
+                    .Pair("wing_l", "wing_r", Cube, V(1.3f, 0.6f, -0.2f), V(2.6f, 1.5f, 0.08f), null, 0.6f, V(0f, 0f, 30f))
                     .Pair("wing_l", "wing_r", Cone, V(2.5f, 1.4f, -0.2f), V(0.2f, 0.6f, 0.2f), spike, 1f, V(0f, 0f, -60f));
                 b.At("tail", V(0f, 1.3f, -1.2f))
                     .Body(Cone, V(0f, 0f, -1.2f), V(0.8f, 2.4f, 0.8f), 0.9f, V(-100f, 0f, 0f))

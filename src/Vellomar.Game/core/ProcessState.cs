@@ -121,6 +121,7 @@ public static class ProcessState
         (typeof(Rigs), nameof(Rigs.Chest)),
         (typeof(Rigs), nameof(Rigs.Spinner)),
         (typeof(Rigs), nameof(Rigs.Still)),
+        (typeof(Rigs), nameof(Rigs.Turntable)),
         (typeof(CountMgr), nameof(CountMgr.Instance)),
         (typeof(GameJson), nameof(GameJson.Records)),
         (typeof(ContentXml), "Settings"),
