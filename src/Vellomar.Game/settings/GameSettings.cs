@@ -240,16 +240,13 @@ public sealed class GameSettings
         return buffer.ToArray();
     }
 
-    /// <summary>Writes the file as the store writes its own: a synced temporary file renamed over the old one.</summary>
+    /// <summary>Writes the whole file through a synced temporary file renamed over the old one.</summary>
     public void Save()
     {
         if (Path == null) return;
-        string temp = Path + ".tmp";
         try
         {
-            Disk.Write(temp, ToJson(), sync: true);
-            Disk.Replace(temp, Path, Path + ".bak");
-            Disk.SyncFolder(System.IO.Path.GetDirectoryName(Path)!);
+            Disk.WriteWhole(Path, ToJson());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -83,6 +83,24 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Empty(_lines);
     }
 
+    sealed class FullDisk : StoreDisk
+    {
+        public override void Write(string path, ReadOnlySpan<byte> bytes, bool sync) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void A_disk_that_cannot_be_written_keeps_the_change_for_the_session_and_says_so()
+    {
+        File.WriteAllText(FilePath, """{ "musicVolume": 60 }""");
+        var s = GameSettings.Load(_dir.Path, _log, new FullDisk());
+        s.MusicVolume = 20;
+        _log.DeliverPending();
+
+        Assert.Equal(20, s.MusicVolume);
+        Assert.Contains("No space left", Assert.Single(_lines));
+        Assert.Equal("""{ "musicVolume": 60 }""", File.ReadAllText(FilePath));
+    }
+
     [Theory]
     [InlineData(true, Key.Right)]   // the other lane's key
     [InlineData(true, Key.Escape)]  // the pause
