@@ -8,22 +8,6 @@ using Vellomar.Engine.UI;
 
 namespace Vellomar.Desktop.Demo;
 
-/// <summary>Slides its object toward the camera and puts it back at the far end, like the track does.</summary>
-public sealed class DemoSlide : Component, IFrameUpdate
-{
-    public float Speed = 8.15f;
-    public float Near = -8f;
-    public float Length = 48f;
-
-    public void OnFrame()
-    {
-        var p = Transform.LocalPosition;
-        p.Z -= Speed * World.Clock.DeltaTime;
-        if (p.Z < Near) p.Z += Length;
-        Transform.LocalPosition = p;
-    }
-}
-
 /// <summary>
 /// A small scene drawn without the game: a three-lane track with scenery, the hero, monsters and a box,
 /// sparks, and a HUD of engine UI objects with sprites, bars, looks and Chinese text. It checks the

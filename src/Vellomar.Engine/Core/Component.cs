@@ -82,7 +82,3 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
     public bool CompareTag(string tag) => Object.CompareTag(tag);
 }
-
-/// <summary>A component field that copies do not take over: the copy keeps the field's initial value.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotCopiedAttribute : Attribute;

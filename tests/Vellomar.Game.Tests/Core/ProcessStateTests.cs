@@ -2,7 +2,6 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
-using Vellomar.Game.Tests.Battle;
 using Vellomar.Game.Tests.Support;
 
 namespace Vellomar.Game.Tests.Core;

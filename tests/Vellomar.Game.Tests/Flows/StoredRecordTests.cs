@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Vellomar.Game.Tests.Battle;
 using Vellomar.Game.Tests.Support;
 
 namespace Vellomar.Game.Tests.Flows;

@@ -1,4 +1,3 @@
-using Vellomar.Game.Tests.Battle;
 using Vellomar.Game.Tests.Support;
 
 namespace Vellomar.Game.Tests.Menu;
