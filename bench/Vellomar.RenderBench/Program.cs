@@ -13,6 +13,19 @@ using Vellomar.Desktop.Text;
 // real executable. Run it under a display; with Xvfb keep the server from resetting between the windows:
 //   xvfb-run -a -s "-noreset -screen 0 1280x1024x24" dotnet run -c Release --project bench/Vellomar.RenderBench
 
+// The bare baseline of the start-up table (bench/startup-forms.sh): a window, one cleared frame, the time it was shown.
+if (args is ["--bare-startup", ..])
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.InitWindow(540, 960, "bare");
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+    Raylib.EndDrawing();
+    Console.WriteLine("first frame drawn at " + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+    Raylib.CloseWindow();
+    return 0;
+}
+
 const int Warmup = 60;
 int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
 var inv = CultureInfo.InvariantCulture;

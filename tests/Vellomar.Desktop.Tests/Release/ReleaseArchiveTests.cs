@@ -42,6 +42,7 @@ public class ReleaseArchiveTests
         Assert.True(picture.Share(92, 196, 70, tolerance: 30, top: 0.74, bottom: 0.82) > 0.03
             || picture.Share(255, 160, 40, tolerance: 30, top: 0.74, bottom: 0.82) > 0.1, "neither the loading bar nor the start button");
         var log = File.ReadAllText(Path.Combine(data, "vellomar.log"));
+        Assert.Contains("version " + version, log);
         Assert.DoesNotContain("drawing a placeholder", log);
         Assert.DoesNotContain("font file", log);
         Assert.DoesNotContain("[Exception]", log);
