@@ -346,7 +346,8 @@ public sealed class FileKeyValueStoreTests : IDisposable
     [Fact]
     public void A_journal_entry_torn_by_a_kill_leaves_the_one_before_it()
     {
-        var store = Open(new NoSyncDisk());
+        using var killedLog = new Log();
+        using var store = new FileKeyValueStore(folder.Path, killedLog, clock, new NoSyncDisk());
         store.SetInt("Gold", 1);
         store.Flush();
         store.SetInt("Gold", 2);
@@ -402,7 +403,9 @@ public sealed class FileKeyValueStoreTests : IDisposable
         first.SetInt("Gold", 1);
         first.Flush();
         first.Dispose();
-        var killed = Open(new NoSyncDisk());
+        // Its own log: its background sync keeps failing while the loads below are checked.
+        using var killedLog = new Log();
+        using var killed = new FileKeyValueStore(folder.Path, killedLog, clock, new NoSyncDisk());
         for (var gold = 2; gold <= 3; gold++)
         {
             killed.SetInt("Gold", gold);
