@@ -117,7 +117,11 @@ public sealed class GameSession : IDisposable
         _closed = true;
         if (flush)
         {
-            try { World.Store.Flush(); }
+            try
+            {
+                if (World.Store is FileKeyValueStore file) file.FlushNow();
+                else World.Store.Flush();
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { World.Log.Exception(e); }
         }
         // Syncs what was saved and ends the store's background work before the next session opens the folder.

@@ -55,6 +55,22 @@ public class DiskFailureTests
     }
 
     [Fact]
+    public void A_quit_tries_once_more_whatever_the_pause_after_a_failure()
+    {
+        var disk = new SwitchableDisk();
+        using var game = new GameBoot(disk: disk);
+        game.Seconds(3.5f);
+        disk.Full = true;
+        EarnEveryFrame(game);
+        disk.Full = false;
+
+        game.Session.Shutdown();
+
+        Assert.Equal(600, SavedGold(game.DataDir));
+        Assert.Empty(Directory.GetFiles(game.DataDir, "prefs.json.journal*"));
+    }
+
+    [Fact]
     public void A_tiny_file_system_that_fills_in_play_never_crashes_the_game()
     {
         using var mount = ScratchMount.Tmpfs("256k");

@@ -139,6 +139,9 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
     /// </summary>
     public override void Flush() => Flush(force: false);
 
+    /// <summary>Writes now, even in the pause after a failure: the last try at quit.</summary>
+    public void FlushNow() => Flush(force: true);
+
     private void Flush(bool force)
     {
         if (!table.IsDirty || disposed)
