@@ -178,8 +178,8 @@ static class Program
     /// card after every boss but the last.</summary>
     static bool PlayLevel(GameSession session, PlayerBattle hero, int floor, Random? loot, out double hpLeft)
     {
-        BattleLinks.AllSkillInfo.Clear();
-        BattleLinks.AllEquipInfo.Clear();
+        UIBox.AllSkillInfo.Clear();
+        UIBox.AllEquipInfo.Clear();
         MapInfo.ReadInfo(floor);
         var battle = Global.battleController;
         Global.status = 0;
@@ -220,12 +220,12 @@ static class Program
         if (draws.Next(2) == 0)
         {
             var kind = (JNType)draws.Next(LootCatalogue.AllJNType.Length);
-            BattleLinks.AllSkillInfo.Add(new SkillInfo(kind, LootCatalogue.GetInfoByData(kind, quality), null));
+            UIBox.AllSkillInfo.Add(new SkillInfo(kind, LootCatalogue.GetInfoByData(kind, quality), null));
         }
         else
         {
             var slot = (ZBType)draws.Next(LootCatalogue.AllZBType.Length);
-            BattleLinks.AllEquipInfo.Add(new EquipInfo(slot, LootCatalogue.EquipValue(slot, quality), null, LootCatalogue.AllZBType[(int)slot]));
+            UIBox.AllEquipInfo.Add(new EquipInfo(slot, LootCatalogue.EquipValue(slot, quality), null, LootCatalogue.AllZBType[(int)slot]));
         }
         BattleLinks.ShowPalyerInfo(true);
     }
