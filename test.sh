@@ -38,6 +38,11 @@ else
   if [ "$status" -eq 0 ]; then
     g=Vellomar.Game.Tests
     areas=("$g.Battle.AutoplayTests." "$g.Battle." "$g.Flows.|$g.Hosting." "$g.Loot.|$g.Menu." "$g.Run.|$g.Core.")
+    # On a machine already busy with other work, more processes only make every test slower: then the
+    # game tests stay in one process.
+    cores=$(nproc 2>/dev/null || echo 1)
+    load=$(cut -d' ' -f1 /proc/loadavg 2>/dev/null | cut -d. -f1)
+    if [ $((cores - ${load:-0})) -lt 8 ]; then areas=(); fi
     runs=("tests/Vellomar.Engine.Tests" "tests/Vellomar.Desktop.Tests")
     filters=("" "")
     taken=""

@@ -23,7 +23,7 @@ internal sealed class GameSource : IFrameSource
         _session = session;
         _bot = autoplay ? new Autoplayer() : null;
         _seconds = seconds;
-        _gui = new DebugGui(UIContext.Of(session.World).FontMetrics);
+        _gui = new DebugGui();
     }
 
     public World World => _session.World;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vellomar.Desktop.Demo;
 using Vellomar.Desktop.Launch;
 using Vellomar.Desktop.Platform;
@@ -42,6 +43,15 @@ public static class Program
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
+            return 1;
+        }
+
+        // A half-unpacked archive lacks the window library: say so instead of dying on the first window call.
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _))
+        {
+            Console.Error.WriteLine("The window library cannot be loaded: " + WindowLibraryFile + " was looked for beside the executable in "
+                + AppContext.BaseDirectory + " and in the system's library folders. Unpack the whole archive again"
+                + (OperatingSystem.IsLinux() ? "; the library also needs OpenGL and X11 (Debian: libgl1, libx11-6)." : "."));
             return 1;
         }
 
@@ -92,6 +102,8 @@ public static class Program
         session.Recorder = recorder;
         return recorder;
     }
+
+    static string WindowLibraryFile => OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
 
     static GameSessionOptions SessionOptions(LaunchOptions options, string dataDir, string resourcesDir) => new()
     {

@@ -32,20 +32,23 @@ LEGS = pathlib.Path(__file__).resolve().parent / "legs"
 
 class Leg:
     """A script of legs/ with what its data folder holds, from its "#@" lines (comments to the game):
-    "#@ level N" (the save record's level), "#@ seed N", "#@ autoplay", "#@ stage-length N" (a copy
-    of the resources where that level's stages have N track pieces)."""
+    "#@ level N" (the level the save record stands on), "#@ hero-level N" (the hero's level, 1 unless
+    given), "#@ seed N", "#@ autoplay", "#@ stage-length N" (a copy of the resources where that level's
+    stages have N track pieces)."""
 
     def __init__(self, path):
         self.path = path
         self.name = path.stem
         self.script = path.read_text(encoding="utf-8")
-        self.level, self.seed, self.autoplay, self.stage_length = 1, SEED, False, None
+        self.level, self.hero_level, self.seed, self.autoplay, self.stage_length = 1, 1, SEED, False, None
         for line in self.script.splitlines():
             words = line.split()
             if words[:1] != ["#@"]:
                 continue
             if words[1] == "level":
                 self.level = int(words[2])
+            elif words[1] == "hero-level":
+                self.hero_level = int(words[2])
             elif words[1] == "seed":
                 self.seed = int(words[2])
             elif words[1] == "autoplay":
@@ -57,8 +60,8 @@ class Leg:
         self.shots = [l.split()[1] for l in self.script.splitlines() if l.startswith("screenshot ")]
 
 
-def save_record(level):
-    save = {"Level": 1, "CurrempValue": 0, "Currfloor": level, "Tili": 3, "Gold": 5000, "Gem": 500,
+def save_record(level, hero_level):
+    save = {"Level": hero_level, "CurrempValue": 0, "Currfloor": level, "Tili": 3, "Gold": 5000, "Gem": 500,
             "AllTalentState": [1, 1] + [0] * 36}
     return {"FirstGame_v3": 1, "SaveData": json.dumps(save, indent=2), "MaxTili": 0, "LoginTime": CLOCK}
 
@@ -89,7 +92,7 @@ def run_leg(leg, out, size):
     folder.mkdir(parents=True, exist_ok=True)
     for old in folder.glob("*.png"):
         old.unlink()
-    data = fresh_data(folder, save_record(leg.level))
+    data = fresh_data(folder, save_record(leg.level, leg.hero_level))
     cmd = ["dotnet", str(GAME), "--script", str(leg.path), "--data-dir", str(data), "--seed", str(leg.seed),
            "--clock", str(CLOCK), "--mute", "--windowed", "--width", str(size[0]), "--height", str(size[1])]
     if leg.autoplay:

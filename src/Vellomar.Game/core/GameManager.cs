@@ -24,6 +24,9 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
     public UIText? level;
     public UIImage? exp_image;
     public UIText? exp_num;
+    // The run HUD's copies: the menu is closed while the hero runs.
+    public UIText? run_gq, run_level, run_exp_num;
+    public UIImage? run_exp_image;
     /// <summary>Template of the floating tip (inactive); copies go under <see cref="TipRoot"/>.</summary>
     public SceneObject? PtipText;
     public Transform? TipRoot;
@@ -282,11 +285,18 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
         string tiliText = _tiliText.Get(Data.Tili, s_TiliText);
         SetText(tili_text, tiliText);
         SetText(tili, tiliText);
-        SetText(gq, MapInfo.currInfo?.floorName ?? "");
-        SetText(level, _levelText.Get(Data.Level, s_LevelText));
+        string floorName = MapInfo.currInfo?.floorName ?? "";
+        SetText(gq, floorName);
+        SetText(run_gq, floorName);
+        string levelText = _levelText.Get(Data.Level, s_LevelText);
+        SetText(level, levelText);
+        SetText(run_level, levelText);
         float fraction = (float)Data.CurrempValue / GameData.MaxEmpValue;
         if (exp_image != null) exp_image.FillAmount = fraction;
-        SetText(exp_num, _expText.Get(((long)Data.CurrempValue << 32) | (uint)GameData.MaxEmpValue, s_ExpText));
+        if (run_exp_image != null) run_exp_image.FillAmount = fraction;
+        string expText = _expText.Get(((long)Data.CurrempValue << 32) | (uint)GameData.MaxEmpValue, s_ExpText);
+        SetText(exp_num, expText);
+        SetText(run_exp_num, expText);
     }
 
     static readonly Func<long, string> s_FormatCurrency = v => StringUtils.FormatCurrency(v, 2);
@@ -340,6 +350,9 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
         yield return (nameof(countDown), countDown?.Text);
         yield return (nameof(level), level?.Text);
         yield return (nameof(exp_num), exp_num?.Text);
+        yield return (nameof(run_gq), run_gq?.Text);
+        yield return (nameof(run_level), run_level?.Text);
+        yield return (nameof(run_exp_num), run_exp_num?.Text);
     }
 
     /// <summary>A floating tip: a fresh copy of the tip template, 900 units below the tip root.</summary>

@@ -23,6 +23,7 @@ public static class BoxSceneBuilder
     {
         var panel = UiKit.Node(canvas, "box", W / 2, H / 2, W, H, active: false).Object;
         var box = panel.AddComponent<UIBox>();
+        UIBox.LoadSprites(panel.World);
         box.material = new UIMaterial(HighlightLook);
         var t = panel.Transform;
         // Taps on the shade stop here, so the HUD below cannot be used while a box is open.

@@ -57,6 +57,10 @@ public static class ManagerSceneBuilder
         gm.level = t["level"];
         gm.exp_num = t["exp_num"];
         gm.exp_image = menu.ExpBar;
+        gm.run_gq = t["run_gq"];
+        gm.run_level = t["run_level"];
+        gm.run_exp_num = t["run_exp_num"];
+        gm.run_exp_image = menu.RunExpBar;
         gm.PtipText = menu.TipTemplate;
         gm.TipRoot = menu.TipRoot;
 

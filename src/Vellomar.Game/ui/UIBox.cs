@@ -79,7 +79,7 @@ public sealed class UIBox : Component, UI
     {
         if (_bound) return;
         _bound = true;
-        if (AllSprite.Count == 0) LoadSprites(World);
+        LoadSprites(World);
 
         CurrSelect = Object.Find("info_settlement/CurrSelect");
         StartSelect = Object.Find("info_settlement/StartSelect");
@@ -143,9 +143,13 @@ public sealed class UIBox : Component, UI
 
     static void CloseBox() => Panels.Send(p => p.ClosePanel("box"));
 
-    /// <summary>Every sprite file of the folder "box", keyed by its short name.</summary>
-    static void LoadSprites(World world)
+    /// <summary>
+    /// Every sprite file of the folder "box", keyed by its short name; once a session. The scene loads them as it
+    /// builds the panel: the HUD shows the bosses' skill icons from them before the panel was ever opened.
+    /// </summary>
+    internal static void LoadSprites(World world)
     {
+        if (AllSprite.Count > 0) return;
         var folder = Path.Combine(world.Resources.RootFolder, "Sprites", "box");
         if (!Directory.Exists(folder))
         {

@@ -48,19 +48,31 @@ public class ReleaseArchiveTests
         Assert.DoesNotContain("[Exception]", log);
     }
 
+    public static TheoryData<string, string, string> DamagedArchives => new()
+    {
+        { "linux-x64", "Resources", "resources are missing" },
+        { "linux-x64-native", "Resources", "resources are missing" },
+        { "linux-x64", "libraylib.so", "window library cannot be loaded" },
+        { "linux-x64-native", "libraylib.so", "window library cannot be loaded" },
+    };
+
     [ReleaseTheory]
-    [MemberData(nameof(LinuxForms))]
-    public void Archive_without_its_resources_names_the_folder_and_exits_with_1(string form)
+    [MemberData(nameof(DamagedArchives))]
+    public void Archive_missing_a_part_names_it_and_where_it_was_looked_for_with_exit_1(string form, string part, string message)
     {
         using var temp = new TempFolder();
         var (folder, _) = Unpack(form, temp);
-        Directory.Delete(Path.Combine(folder, "Resources"), recursive: true);
+        var path = Path.Combine(folder, part);
+        if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+        else File.Delete(path);
 
-        var run = GameProcess.RunProgram(Path.Combine(folder, "vellomar"), ["--headless", "--autoplay", "--seconds", "1", "--data-dir", temp.File("data")],
-            useVirtualDisplay: false, WithoutSdk(temp));
+        // The window run: the library is checked before a window opens, the resources before either.
+        var run = GameProcess.RunProgram(Path.Combine(folder, "vellomar"), ["--frames", "5", "--mute", "--data-dir", temp.File("data")],
+            useVirtualDisplay: !GameProcess.HasDisplay, WithoutSdk(temp));
         Assert.True(run.ExitCode == 1, run.ToString());
-        Assert.Contains("resources are missing", run.Stderr);
-        Assert.Contains(Path.Combine(folder, "Resources"), run.Stderr);
+        Assert.Contains(message, run.Stderr);
+        Assert.Contains(part == "Resources" ? path : folder, run.Stderr);
+        Assert.DoesNotContain("Unhandled exception", run.Stderr);
     }
 
     [ReleaseFact]

@@ -29,7 +29,8 @@ internal sealed class VirtualDisplay : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "echo \"$DISPLAY $XAUTHORITY\"; exec sleep 300" })
+        // From display 150 up: the other window tests look for a free one from 99, and two searches at once can collide.
+        foreach (var a in new[] { "-n", "150", "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "echo \"$DISPLAY $XAUTHORITY\"; exec sleep 300" })
             info.ArgumentList.Add(a);
         var server = Process.Start(info)!;
         var line = server.StandardOutput.ReadLine() ?? throw new InvalidOperationException("xvfb-run gave no display");

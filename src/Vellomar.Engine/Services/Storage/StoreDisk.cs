@@ -47,6 +47,36 @@ public class StoreDisk
             File.Move(source, destination);
     }
 
+    /// <summary>
+    /// Replaces a small file as a whole, safe from a kill and from a power cut: the bytes go to
+    /// <c>PATH.tmp</c>, are forced to the device, and the temporary file is renamed over the path,
+    /// then the folder is forced. A reader finds the old file or the new one, never a torn one.
+    /// For settings and the like; the store's own writes are more careful still.
+    /// </summary>
+    public void WriteWhole(string path, ReadOnlySpan<byte> bytes)
+    {
+        var full = Path.GetFullPath(path);
+        var temp = full + ".tmp";
+        try
+        {
+            Write(temp, bytes, sync: true);
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // The caller hears of the first failure; a stale temporary file does no harm.
+            }
+            throw;
+        }
+        SyncFolder(Path.GetDirectoryName(full)!);
+    }
+
     /// <summary>Forces the folder's entries (a rename) to the device where the system needs that asked
     /// separately. Best effort: a file system that cannot do it keeps the rename in its own time.</summary>
     public virtual void SyncFolder(string folder)

@@ -433,4 +433,18 @@ public sealed class FileKeyValueStoreTests : IDisposable
             Assert.Empty(Errors());
         }
     }
+
+    [Fact]
+    public void A_whole_file_write_replaces_the_file_or_leaves_it_as_it_was()
+    {
+        var path = folder.File("settings.json");
+        StoreDisk.Real.WriteWhole(path, "{ \"a\": 1 }"u8);
+        StoreDisk.Real.WriteWhole(path, "{ \"a\": 2 }"u8);
+        Assert.Equal("{ \"a\": 2 }", File.ReadAllText(path));
+
+        var full = new FullDisk { Full = true };
+        Assert.Throws<IOException>(() => full.WriteWhole(path, "{ \"a\": 3 }"u8));
+        Assert.Equal("{ \"a\": 2 }", File.ReadAllText(path));
+        Assert.Equal(["settings.json"], folder.FileNames());
+    }
 }
