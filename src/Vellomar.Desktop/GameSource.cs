@@ -34,6 +34,10 @@ internal sealed class GameSource : IFrameSource
     /// <summary>True once the --seconds limit of game time has passed.</summary>
     public bool TimeUp => _seconds is double limit && _session.World.Clock.TimeAsDouble >= limit;
 
+    public bool PauseForAway(string why) => GameContext.Pause?.Pause(why) == true;
+
+    public bool QuitRequested => _session.QuitRequested;
+
     public void Step(float deltaSeconds) => _session.Step(deltaSeconds, _input);
 
     public void Collect(SceneFrame scene, UiFrame ui, in Letterbox letterbox)
