@@ -105,6 +105,7 @@ public static class ProcessState
         (typeof(BattleController), "Found"),
         (typeof(RunDump), "Pieces"),
         // Tables and stateless helpers.
+        (typeof(EnglishTexts), nameof(EnglishTexts.Table)),
         (typeof(LootCatalogue), nameof(LootCatalogue.AllColorCont)),
         (typeof(LootCatalogue), nameof(LootCatalogue.AllColordi)),
         (typeof(LootCatalogue), nameof(LootCatalogue.AllZBproperty)),
