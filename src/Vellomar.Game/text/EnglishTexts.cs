@@ -36,7 +36,7 @@ public static class EnglishTexts
     static readonly (string Chinese, string English)[] TalentInfos =
     [
         ("攻击力提升", "Attack +"), ("生命值提升", "Max HP +"), ("攻击伤害提升", "Attack damage +"), ("防御力提升", "Defence +"),
-        ("暴击率提升", "Critical chance +"), ("速度提升", "Speed +"), ("暴击伤害提升", "Critical damage +"), ("受到的伤害降低", "Damage taken −"),
+        ("暴击率提升", "Critical chance +"), ("速度提升", "Speed +"), ("暴击伤害提升", "Critical damage +"), ("受到的伤害降低", "Damage taken -"),
     ];
 
     static readonly (string Chinese, string English)[] Texts =
@@ -90,7 +90,7 @@ public static class EnglishTexts
         ("离开", "Leave"),
         ("刷新", "Refresh"),
         ("领取", "Claim"),
-        ("三倍领取", "Claim ×3"),
+        ("三倍领取", "Claim x3"),
         ("奖励", "Reward"),
         ("升级技能", "Skill up"),
         ("升级装备", "Gear up"),

@@ -57,3 +57,69 @@ public class EnglishTextTests
         }
     }
 }
+
+public class EnglishTableTests
+{
+    [Fact]
+    public void Every_entry_keeps_the_placeholders_and_colour_tags_of_its_Chinese()
+    {
+        var wrong = EnglishTexts.Table
+            .Where(e => !Marks(e.Key).SequenceEqual(Marks(e.Value)) || !Placeholders(e.Key).SetEquals(Placeholders(e.Value)) || GameText.HasChinese(e.Value))
+            .Select(e => e.Key + " → " + e.Value)
+            .ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void Content_texts_all_have_an_English_form()
+    {
+        using var boot = new GameBoot();
+        var shown = new List<string>();
+        shown.AddRange(MapInfo.AllMapInfo.Values.Select(m => m.floorName));
+        foreach (var t in TalentInfo.Talents) { shown.Add(t.Tittle); shown.Add(t.Info); }
+        shown.AddRange(LootCatalogue.AllJNName);
+        shown.AddRange(LootCatalogue.AllZBName.Values.SelectMany(n => n));
+        foreach (var slot in Enum.GetValues<ZBType>()) shown.Add(LootCatalogue.EquipInfoText(slot, 12));
+        foreach (var kind in Enum.GetValues<JNType>())
+            if (LootCatalogue.GetInfo(kind, 0) is { Length: > 0 } info) shown.Add(info);
+        shown.Add(LootCatalogue.GemInfoText(1500));
+        shown.AddRange(boot.World.FindPath("Canvas")!.GetComponentsInChildren<UIText>(true).Select(t => t.Text));
+
+        var missing = shown.Where(s => GameText.ToEnglish(s) == null).Distinct().ToList();
+        Assert.True(missing.Count == 0, "no English for:\n" + string.Join("\n", missing));
+    }
+
+    [Theory]
+    [InlineData("第14关 流沙河", "#14 Sand River")]
+    [InlineData("受到的伤害降低<color='#55FF00'>3%</color>", "Damage taken -<color='#55FF00'>3%</color>")]
+    [InlineData("获得金币1.2K", "Gold +1.2K")]
+    [InlineData("10000金币换95钻石", "10000 gold for 95 gems")]
+    [InlineData("等级\n攻击12", "Level\nATK 12")]
+    [InlineData("x3", "x3")]
+    [InlineData("没有的字", null)]
+    public void Texts_are_translated_with_their_numbers(string chinese, string? english) =>
+        Assert.Equal(english, GameText.ToEnglish(chinese));
+
+    [Fact]
+    public void Chinese_is_shown_as_written_and_a_language_change_relays_shown_texts()
+    {
+        using var boot = new GameBoot();
+        var text = boot.World.FindPath("Canvas")!.GetComponentsInChildren<UIText>(true).First(t => t.Text == "开始游戏");
+        Assert.Equal("开始游戏", text.DisplayText);
+        text.GetMesh();
+
+        GameText.Apply(boot.World, GameText.English);
+        int before = text.MeshVersion;
+        text.GetMesh();
+        Assert.Equal("Start game", text.DisplayText);
+        Assert.True(text.MeshVersion > before);
+        Assert.Equal("开始游戏", text.Text);
+
+        GameText.Apply(boot.World, GameText.Chinese);
+        Assert.Equal("开始游戏", text.DisplayText);
+    }
+
+    static IEnumerable<string> Marks(string s) => System.Text.RegularExpressions.Regex.Matches(s, "<[^>]*>").Select(m => m.Value);
+
+    static HashSet<string> Placeholders(string s) => System.Text.RegularExpressions.Regex.Matches(s, @"\{\d+\}").Select(m => m.Value).ToHashSet();
+}
