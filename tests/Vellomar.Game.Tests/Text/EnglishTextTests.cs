@@ -25,12 +25,32 @@ public class EnglishTextTests
         Assert.True(host.Problems.Count == 0, string.Join("\n", host.Problems));
     }
 
+    [Fact]
+    public void The_settings_panel_and_the_pause_overlay_in_English_fit()
+    {
+        using var work = new TempDir();
+        string script = Path.Combine(work.Path, "settings.txt");
+        File.WriteAllText(script, "until main\nclick btn_settings\nwait 0.3\nscreenshot settings.png\nkey Escape\n"
+            + "click btn_start\nuntil gamerun\nwait 2\nkey P\nwait 0.3\nscreenshot pause.png\n");
+        var host = new EnglishHost();
+        var options = new GameSessionOptions { DataDir = Path.Combine(work.Path, "data"), Seed = 1, ClockUnixSeconds = TourLeg.Clock };
+        int exit = HeadlessRunner.Run(options, script, TextWriter.Null, host.Errors, host);
+
+        Assert.True(exit == 0, host.Errors.ToString());
+        Assert.Equal(["settings", "pause"], host.Screens);
+        Assert.True(host.Missing.Count == 0, "no English for:\n" + string.Join("\n", host.Missing.Distinct()));
+        Assert.True(host.Problems.Count == 0, string.Join("\n", host.Problems));
+        Assert.Contains("Master volume", host.Shown);
+        Assert.Contains("Continue", host.Shown);
+    }
+
     sealed class EnglishHost : IScriptHost
     {
         readonly HeadlessScriptHost _inner = new();
         public List<string> Missing { get; } = new();
         public List<string> Problems { get; } = new();
         public List<string> Screens { get; } = new();
+        public HashSet<string> Shown { get; } = new();
         public StringWriter Errors { get; } = new();
 
         public GameSession Start(GameSessionOptions options)
@@ -50,8 +70,11 @@ public class EnglishTextTests
             var list = new UIDrawList();
             list.Rebuild(session.World);
             foreach (var item in list.Items)
-                if (item.Graphic is UIText text && text.Color.A >= 0.05f && GameText.ToEnglish(text.Text) == null)
-                    Missing.Add(GameText.Pattern(text.Text)!.Replace("\n", "\\n"));
+                if (item.Graphic is UIText text && text.Color.A >= 0.05f)
+                {
+                    Shown.Add(text.DisplayText);
+                    if (GameText.ToEnglish(text.Text) == null) Missing.Add(GameText.Pattern(text.Text)!.Replace("\n", "\\n"));
+                }
             Problems.AddRange(TextCheck.Problems(session.World, screen));
             return null;
         }
@@ -64,7 +87,7 @@ public class EnglishTableTests
     public void Every_entry_keeps_the_placeholders_and_colour_tags_of_its_Chinese()
     {
         var wrong = EnglishTexts.Table
-            .Where(e => !Marks(e.Key).SequenceEqual(Marks(e.Value)) || !Placeholders(e.Key).SetEquals(Placeholders(e.Value)) || GameText.HasChinese(e.Value))
+            .Where(e => !Marks(e.Key).SequenceEqual(Marks(e.Value)) || !Placeholders(e.Key).SetEquals(Placeholders(e.Value)) || (GameText.HasChinese(e.Value) && e.Key != "中文"))
             .Select(e => e.Key + " → " + e.Value)
             .ToList();
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
@@ -117,6 +140,21 @@ public class EnglishTableTests
 
         GameText.Apply(boot.World, GameText.Chinese);
         Assert.Equal("开始游戏", text.DisplayText);
+    }
+
+    [Fact]
+    public void The_session_language_and_the_setting_choose_the_language()
+    {
+        using var work = new TempDir();
+        var options = new GameSessionOptions { DataDir = work.Path, ClockUnixSeconds = GameBoot.StartClock, Language = GameText.English };
+        using var session = GameSession.Create(options, new RecordingAudioOutput(), new NoHostBridge());
+        var start = session.World.FindPath("Canvas")!.GetComponentsInChildren<UIText>(true).First(t => t.Text == "开始游戏");
+        Assert.Equal("Start game", start.DisplayText);
+
+        GameContext.Settings.Language = GameText.Chinese;
+        Assert.Equal("开始游戏", start.DisplayText);
+        GameContext.Settings.Language = GameText.English;
+        Assert.Equal("Start game", start.DisplayText);
     }
 
     static IEnumerable<string> Marks(string s) => System.Text.RegularExpressions.Regex.Matches(s, "<[^>]*>").Select(m => m.Value);
