@@ -29,8 +29,8 @@ public static class EnglishTexts
         ("会心", "Sure Strike"), ("疾行", "Swift Step"), ("致命", "Deadly Blow"), ("护体", "Warding"),
     ];
 
-    const string Ranks = "一二三四五六七八九十";
-    static readonly string[] Roman = ["I", "II", "III", "IV", "V", "VI", "VII", "VIII", "IX", "X"];
+    const string Ranks = "一二三四五六七八";
+    static readonly string[] Roman = ["I", "II", "III", "IV", "V", "VI", "VII", "VIII"];
 
     /// <summary>Talent descriptions; the value is written in green, a percentage for the rates.</summary>
     static readonly (string Chinese, string English)[] TalentInfos =
