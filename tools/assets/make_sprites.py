@@ -672,22 +672,18 @@ def kit_btn_gear(p):
     m = p.circle(48, 48, 40)
     p.shadow(m, 3, 2.5, 70)
     p.part(m, (64, 150, 240), ow=3, shade=6, hi=3)
-    teeth = []
+    # Eight square teeth around a ring, with a hole: a cog, not a flower.
+    gear = p.circle(48, 48, 16)
     for i in range(8):
         a = math.radians(i * 45)
-        teeth.append((48 + 19 * math.cos(a), 48 + 19 * math.sin(a)))
-    gear = p.circle(48, 48, 17)
-    for tx, ty in teeth:
-        gear = add(gear, p.circle(tx, ty, 6))
+        ca, sa = math.cos(a), math.sin(a)
+        pts = []
+        for r, w in ((12, 5.5), (23, 4.5)):
+            pts.append((48 + r * ca - w * sa, 48 + r * sa + w * ca))
+        for r, w in ((23, -4.5), (12, -5.5)):
+            pts.append((48 + r * ca - w * sa, 48 + r * sa + w * ca))
+        gear = add(gear, p.poly(pts))
     p.paint(sub(gear, p.circle(48, 48, 7)), WHITE)
-
-
-@sprite("Kit/btn_pause", 96, 96, "Pause button: a navy round button with two white bars.")
-def kit_btn_pause(p):
-    m = p.circle(48, 48, 40)
-    p.shadow(m, 3, 2.5, 70)
-    p.part(m, NAVY, ow=3, shade=6, hi=3)
-    p.paint(add(p.rrect(34, 30, 44, 66, 3), p.rrect(52, 30, 62, 66, 3)), WHITE)
 
 
 @sprite("Kit/icon_video", 96, 96, "Video reward icon: a small screen with a white play triangle.")
