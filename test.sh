@@ -71,12 +71,14 @@ else
       wait "${pids[$i]}" || status=1
       cat "$dir/$i.log" | tee -a "$log"
     done
-    if wait "$format_pid"; then
+    # The analyzers' findings are warnings in the build (so a finding never stops a build) and fail here.
+    grep -oE '[^ ]+\.cs\([0-9]+,[0-9]+\): warning CA[0-9]+' "$log" | sort -u >>"$dir/format.log"
+    if wait "$format_pid" && ! grep -q ': warning CA' "$dir/format.log"; then
       gate_passed=1
-      echo "style gate: dotnet format --verify-no-changes is clean"
+      echo "style gate: dotnet format --verify-no-changes and the analyzers are clean"
     else
       gate_failed=1; status=1
-      echo "style gate failed (run 'dotnet format Vellomar.slnx' to fix what it can):"
+      echo "style gate failed (run 'dotnet format Vellomar.slnx' to fix the formatting):"
       grep -oE '^[^ ]+\.cs\([0-9]+,[0-9]+\): [a-z]+ [A-Z]+[0-9]*' "$dir/format.log" | sed -E 's#^'"$PWD"'/##; s/\([0-9]+,[0-9]+\): [a-z]+ / /' | sort | uniq -c | sed 's/^ */  /'
       grep -qE '\.cs\(' "$dir/format.log" || tail -20 "$dir/format.log"
     fi
