@@ -617,6 +617,14 @@ def kit_panel_dark(p):
     p.paint(sub(m, p.rrect(5, 5, 123, 123, 25)), (140, 170, 255), 150)
 
 
+@sprite("Kit/panel_solid", 128, 128, "Pop-up panel: opaque deep navy with a soft light edge and a shadow, for boxes over busy screens (9-slice).", border=(36, 36, 36, 36))
+def kit_panel_solid(p):
+    m = p.rrect(4, 4, 124, 124, 26)
+    p.shadow(m, 3, 2.5, 80)
+    p.paint(m, NAVY)
+    p.paint(sub(m, p.rrect(7, 7, 121, 121, 23)), (140, 170, 255), 170)
+
+
 @sprite("Kit/panel_title", 360, 96, "Title ribbon for panels: a red banner with folded ends (stretches in the middle).", border=(90, 0, 90, 0))
 def kit_panel_title(p):
     for x0, x1, sgn in [(4, 70, 1), (290, 356, -1)]:
