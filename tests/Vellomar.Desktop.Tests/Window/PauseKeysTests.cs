@@ -22,10 +22,11 @@ public class PauseKeysTests
             var window = display.Run(Xdotool, "search", "--sync", "--name", "^Vellomar$").Split('\n')[0].Trim();
             void Key(string key)
             {
-                // Keys go to the window under the pointer.
+                // Keys go to the window under the pointer. Held well past a slow frame of a loaded machine:
+                // the window reads a key's state once a frame.
                 display.Run(Xdotool, "mousemove", "--window", window, "270", "300");
                 display.Run(Xdotool, "keydown", key);
-                Thread.Sleep(120);
+                Thread.Sleep(400);
                 display.Run(Xdotool, "keyup", key);
             }
             string LogText() => File.Exists(log) ? ReadShared(log) : "";
