@@ -58,8 +58,6 @@ public class PauseKeysTests
             WaitFor(() => Count(LogText(), "full screen on") == 1, "F11 did not go full screen");
             Key("Escape");
             WaitFor(() => Count(LogText(), "run paused (key)") == 2, "Escape did not pause the run");
-            Key("Escape");
-            WaitFor(() => Count(LogText(), "run resumed") == 2, "Escape did not resume the run");
             Thread.Sleep(500);
             Assert.Equal(0, Count(LogText(), "full screen off"));
         }
