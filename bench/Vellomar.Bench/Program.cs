@@ -11,10 +11,12 @@ public static class Program
                 return EngineBench.Run(args.AsSpan(1));
             case "run":
                 return RunBench.Run(args.AsSpan(1));
+            case "startup":
+                return StartupBench.Run(args.AsSpan(1));
             case "ui":
                 return UiBench.Run(args.AsSpan(1));
             default:
-                Console.Error.WriteLine("usage: Vellomar.Bench engine|ui|run [--frames N] [--warmup N]");
+                Console.Error.WriteLine("usage: Vellomar.Bench engine|ui|run|startup [--frames N] [--warmup N] [--sessions N]");
                 return 2;
         }
     }

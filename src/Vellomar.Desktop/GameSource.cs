@@ -46,5 +46,10 @@ internal sealed class GameSource : IFrameSource
         ui.Gui = _gui;
     }
 
-    public void Shutdown() => _session.Shutdown();
+    public void Shutdown()
+    {
+        // A recording ends with the state it reached, which its replay must reach too.
+        if (_session.Options.Recorder is { IsRecording: true } recorder) recorder.Expect(HeadlessRunner.DumpLine(_session));
+        _session.Shutdown();
+    }
 }

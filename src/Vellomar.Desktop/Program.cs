@@ -26,7 +26,11 @@ public static class Program
         }
 
         if (options.Headless)
-            return HeadlessRunner.Run(SessionOptions(options, dataDir, resourcesDir), options.ScriptPath ?? (options.Autoplay ? null : "-"), Console.Out, Console.Error);
+        {
+            var headless = SessionOptions(options, dataDir, resourcesDir);
+            using var recorder = StartRecording(options, headless);
+            return HeadlessRunner.Run(headless, options.ScriptPath ?? (options.Autoplay ? null : "-"), Console.Out, Console.Error);
+        }
 
         var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable);
         if (problem is not null)
@@ -41,12 +45,15 @@ public static class Program
         System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
         System.Runtime.ProfileOptimization.StartProfile(options.Demo ? "demo.jitprofile" : "startup.jitprofile");
 
+        var sessionOptions = SessionOptions(options, dataDir, resourcesDir);
+        sessionOptions.InWindow = true;
+        using var windowRecorder = options.Demo ? null : StartRecording(options, sessionOptions);
         if (options.ScriptPath is not null)
         {
             var scripted = new GameWindow(options, dataDir, resourcesDir) { Scripted = true };
             try
             {
-                return HeadlessRunner.Run(SessionOptions(options, dataDir, resourcesDir), options.ScriptPath, Console.Out, Console.Error,
+                return HeadlessRunner.Run(sessionOptions, options.ScriptPath, Console.Out, Console.Error,
                     new ScriptedWindow(scripted, new Log { EchoToConsole = true }));
             }
             catch (ScriptedWindow.OpenFailed e)
@@ -62,14 +69,29 @@ public static class Program
         var window = new GameWindow(options, dataDir, resourcesDir);
         return window.Run((audio, startupLog) => options.Demo
             ? CreateDemo(options, dataDir, resourcesDir)
-            : new GameSource(GameSession.Create(SessionOptions(options, dataDir, resourcesDir), audio, new NoHostBridge()), options.Autoplay, options.Seconds),
+            : new GameSource(GameSession.Create(sessionOptions, audio, new NoHostBridge()), options.Autoplay, options.Seconds),
             new Log { EchoToConsole = true });
+    }
+
+    /// <summary>
+    /// A recorded session runs on a set clock that moves with its frames, so that the replay, given the same
+    /// clock, sees the same time; without --clock it starts at the current whole second.
+    /// </summary>
+    static SessionRecorder? StartRecording(LaunchOptions options, GameSessionOptions session)
+    {
+        if (options.RecordPath is null) return null;
+        session.ClockUnixSeconds ??= DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var recorder = new SessionRecorder(Path.GetFullPath(options.RecordPath), session.Seed, session.ClockUnixSeconds.Value,
+            warning => Console.Error.WriteLine(warning));
+        session.Recorder = recorder;
+        return recorder;
     }
 
     static GameSessionOptions SessionOptions(LaunchOptions options, string dataDir, string resourcesDir) => new()
     {
         DataDir = dataDir,
         ResourcesDir = resourcesDir,
+        // Always a seed, given or not: the log's session header names it, so any session can be played again.
         Seed = options.Seed ?? Environment.TickCount,
         ClockUnixSeconds = options.ClockUnixSeconds,
         Autoplay = options.Autoplay,

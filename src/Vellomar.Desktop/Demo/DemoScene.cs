@@ -68,9 +68,9 @@ public sealed class DemoScene : IFrameSource
             Add(piece, "tree", Shape.Cone, Color.FromBytes(40, 130, 60), new Vector3(-4.5f, 0f, 1f), Vector3.One, model: "tree");
             Add(piece, "rock", Shape.Sphere, Color.FromBytes(150, 150, 160), new Vector3(4.6f, 0f, -2f), Vector3.One, model: "rock");
             if (i % 2 == 1)
-                Add(piece, "monster", Shape.Sphere, Color.FromBytes(120, 70, 200), new Vector3(-2f + i % 3 * 2f, 0f, 2f), Vector3.One, model: "monster", faceCamera: true);
+                Add(piece, "monster", Shape.Sphere, Color.FromBytes(120, 70, 200), new Vector3(-2f + i % 3 * 2f, 0f, 2f), Vector3.One, model: "guai_3", faceCamera: true);
             if (i == 4)
-                Add(piece, "box", Shape.Cube, Color.FromBytes(230, 170, 40), new Vector3(2f, 0f, 0f), Vector3.One, model: "box", faceCamera: true);
+                Add(piece, "box", Shape.Cube, Color.FromBytes(230, 170, 40), new Vector3(2f, 0f, 0f), Vector3.One, model: "xiangzi_3");
         }
 
         var hero = World.CreateObject("Player");

@@ -34,9 +34,10 @@ public static class CommandLine
         var demo = new Option<bool>("--demo") { Description = "Draw the built-in test scene instead of the game" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays as a person would (for demos, soak runs and balance)" };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after S seconds of game time", HelpName = "S" };
+        var record = new Option<string?>("--record") { Description = "Write the session's frame times and input as a script that --headless --script plays back", HelpName = "FILE" };
 
         var root = new RootCommand("Vellomar: a portrait runner. Keys: Left/Right or A/D change lanes, a mouse drag swipes, F11 toggles full screen (Escape leaves it), F12 saves a screenshot.");
-        foreach (var o in new Option[] { dataDir, resources, seed, clock, headless, script, frames, screenshot, windowed, fullscreen, width, height, mute, demo, autoplay, seconds })
+        foreach (var o in new Option[] { dataDir, resources, seed, clock, headless, script, frames, screenshot, windowed, fullscreen, width, height, mute, demo, autoplay, seconds, record })
             root.Options.Add(o);
         // The stock --version prints the full build stamp with its 40-digit commit; ours prints the game's name and version.
         foreach (var o in root.Options)
@@ -59,6 +60,7 @@ public static class CommandLine
             if (r.GetResult(script) is not null && r.GetResult(frames) is not null) r.AddError("--script and --frames exclude each other (a script counts its own frames)");
             if (r.GetResult(script) is not null && r.GetResult(demo) is not null) r.AddError("--script drives the game, not --demo");
             if (r.GetResult(autoplay) is not null && r.GetResult(demo) is not null) r.AddError("--autoplay and --demo exclude each other");
+            if (r.GetResult(record) is not null && r.GetResult(demo) is not null) r.AddError("--record and --demo exclude each other");
         });
 
         var parsed = root.Parse(args);
@@ -99,6 +101,7 @@ public static class CommandLine
             Demo = parsed.GetValue(demo),
             Autoplay = parsed.GetValue(autoplay),
             Seconds = parsed.GetValue(seconds),
+            RecordPath = parsed.GetValue(record),
         };
         exitCode = 0;
         return true;

@@ -20,4 +20,6 @@ public sealed record LaunchOptions
     public bool Demo { get; init; }
     public bool Autoplay { get; init; }
     public double? Seconds { get; init; }
+    /// <summary>Write the session's frame times and input as a headless script here.</summary>
+    public string? RecordPath { get; init; }
 }

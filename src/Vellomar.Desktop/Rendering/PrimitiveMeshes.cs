@@ -6,16 +6,18 @@ namespace Vellomar.Desktop.Rendering;
 /// <summary>
 /// One GPU mesh per shape, made once. Sizes in scene units: cube 1; sphere 1 across; cylinder and
 /// capsule 2 high and 1 across, centred; plane 10 × 10 on the ground; quad 1 × 1 facing −z; cone 1 high
-/// from its base; torus 1 across. A capsule is drawn as a cylinder with two half-spheres.
+/// from its base; torus 1 across; terrain 1 × 1 on the ground with heights in scene units. A capsule is drawn as a cylinder with two half-spheres.
 /// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
-    readonly Mesh[] _meshes = new Mesh[8];
+    readonly Mesh[] _meshes = new Mesh[9];
     // Scene-space placement of the generated mesh inside the shape's unit box.
-    readonly Matrix4x4[] _base = new Matrix4x4[8];
+    readonly Matrix4x4[] _base = new Matrix4x4[9];
 
     public Mesh Sphere { get; }
     public Mesh CapsuleBody { get; }
+    /// <summary>The blob shadow's soft disc, 1 across, flat on the ground.</summary>
+    public Mesh Disc { get; }
 
     public PrimitiveMeshes()
     {
@@ -28,6 +30,8 @@ internal sealed class PrimitiveMeshes : IDisposable
         Set(Shape.Quad, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.CreateRotationX(-MathF.PI / 2f));
         Set(Shape.Cone, Raylib.GenMeshCone(0.5f, 1f, 20), Matrix4x4.Identity);
         Set(Shape.Torus, Raylib.GenMeshTorus(0.25f, 1f, 16, 24), Matrix4x4.CreateRotationX(MathF.PI / 2f));
+        Set(Shape.Terrain, GroundMeshes.Terrain(), Matrix4x4.Identity);
+        Disc = GroundMeshes.Disc();
         Sphere = _meshes[(int)Shape.Sphere];
         CapsuleBody = _meshes[(int)Shape.Capsule];
     }
@@ -45,5 +49,6 @@ internal sealed class PrimitiveMeshes : IDisposable
     public void Dispose()
     {
         for (int i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
+        Raylib.UnloadMesh(Disc);
     }
 }

@@ -4,7 +4,7 @@ using Vellomar.Engine;
 namespace Vellomar.Desktop.Rendering;
 
 /// <summary>The primitive shapes the renderer can draw, in scene units (see <see cref="PrimitiveMeshes"/> for their sizes).</summary>
-public enum Shape { Cube, Sphere, Cylinder, Capsule, Plane, Quad, Cone, Torus }
+public enum Shape { Cube, Sphere, Cylinder, Capsule, Plane, Quad, Cone, Torus, Terrain }
 
 /// <summary>One mesh to draw: a shape with its scene world matrix and flat colour.</summary>
 public struct MeshDraw
@@ -31,6 +31,9 @@ public sealed class SceneFrame
 {
     public readonly List<MeshDraw> Meshes = new(256);
     public readonly List<ParticleDraw> Particles = new(512);
+    public readonly List<Vellomar.Game.BlobShadow> Shadows = new(64);
+    /// <summary>Sky, sun and haze; null paints the plain background.</summary>
+    public Sky? Sky;
     public bool HasCamera;
     public Vector3 CameraPosition;
     public Vector3 CameraForward = Vector3.UnitZ;
@@ -38,12 +41,16 @@ public sealed class SceneFrame
     public float CameraFov = 60f;
     public Color Background = Color.FromBytes(120, 180, 230);
     public float CurveStrength;
+    /// <summary>Game time in seconds (drifting clouds).</summary>
+    public float Time;
     public float Blink;
 
     public void Clear()
     {
         Meshes.Clear();
         Particles.Clear();
+        Shadows.Clear();
+        Sky = null;
         HasCamera = false;
     }
 }

@@ -52,6 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndScissorMode();
             return;
         }
+        if (frame.Sky is { } sky) SkyPainter.Paint(sky, frame, area);
         var camera = CameraFor(frame);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(area.X, windowHeight - area.Y - area.Height, area.Width, area.Height);
@@ -63,7 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
         Rlgl.EnableDepthTest();
-        _shader.SetFrame(frame.CurveStrength, frame.Blink);
+        _shader.SetFrame(frame.CurveStrength, frame.Blink, frame.Sky);
 
         var meshes = frame.Meshes;
         for (int i = 0; i < meshes.Count; i++)
@@ -85,6 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         _shader.SetBlinks(false);
+        DrawShadows(frame.Shadows);
 
         var particles = frame.Particles;
         if (particles.Count > 0)
@@ -108,6 +110,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     const double NearPlane = 0.05, FarPlane = 1000.0;
+
+    /// <summary>Soft dark discs on the ground, after the solid meshes, blended and without writing depth.</summary>
+    void DrawShadows(List<Vellomar.Game.BlobShadow> shadows)
+    {
+        if (shadows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        _shader.SetUnlit(true);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)20, (byte)24, (byte)30, (byte)(110 * s.Strength));
+            float d = s.Radius * 2f;
+            DrawOne(_meshes.Disc, Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(s.Position));
+        }
+        _shader.SetUnlit(false);
+        Rlgl.EnableDepthMask();
+    }
 
     void DrawOne(Mesh mesh, in Matrix4x4 sceneWorld)
     {

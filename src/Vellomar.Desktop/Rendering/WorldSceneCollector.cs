@@ -1,11 +1,12 @@
 using System.Numerics;
 using Vellomar.Engine;
+using Vellomar.Game;
 
 namespace Vellomar.Desktop.Rendering;
 
 /// <summary>
-/// Reads what the engine's scene wants drawn: the main camera, mesh renderers (posed by their animator
-/// when skinned, built from the model library when they name a model) and particle effects.
+/// Reads what the engine's scene wants drawn: the main camera, the sky, mesh renderers (a renderer that
+/// names a model is posed by the game's <see cref="ModelPoser"/>), blob shadows and particle effects.
 /// </summary>
 internal sealed class WorldSceneCollector
 {
@@ -13,12 +14,15 @@ internal sealed class WorldSceneCollector
 
     readonly List<Renderer> _renderers = new(512);
     readonly List<ParticleEffect> _effects = new(64);
-    readonly HashSet<string> _reportedModels = new(StringComparer.Ordinal);
+    readonly List<PosedPart> _parts = new(64);
+    readonly List<BlobShadow> _shadows = new(64);
+    ModelPoser? _poser;
     int _curveId = -1, _blinkId = -1;
 
     public void Collect(World world, SceneFrame frame)
     {
         frame.Clear();
+        _poser ??= new ModelPoser(world.Log);
         if (_curveId < 0)
         {
             _curveId = world.RenderGlobals.PropertyId("_CurveStrength");
@@ -38,10 +42,13 @@ internal sealed class WorldSceneCollector
             frame.CameraFov = camera.FieldOfView;
             frame.Background = camera.ClearColor;
         }
+        frame.Sky = Sky.Current(world);
+        frame.Time = world.Clock.Time;
 
         _renderers.Clear();
         world.FindComponents(_renderers);
         float time = world.Clock.Time;
+        _shadows.Clear();
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -51,29 +58,26 @@ internal sealed class WorldSceneCollector
             var texture = material?.Texture;
             bool blinks = material is not null && material.HasColor(BlinkColorName);
             var world4 = r.Transform.WorldMatrix;
-            if (r is SkinnedMeshRenderer && r.GetComponentInParent<Animator>() is { } animator)
-                world4 = PoseOf(animator, time) * world4;
 
             if (r.ModelName is { } name)
             {
-                if (ModelLibrary.TryGet(name, out var parts))
+                _parts.Clear();
+                _poser.Compose(r, world4, color, time, _parts, _shadows);
+                blinks |= ModelBook.TryGet(name, out var model) && model.Blinks;
+                for (int p = 0; p < _parts.Count; p++)
                 {
-                    for (int p = 0; p < parts.Length; p++)
+                    var part = _parts[p];
+                    frame.Meshes.Add(new MeshDraw
                     {
-                        var part = parts[p];
-                        frame.Meshes.Add(new MeshDraw
-                        {
-                            Shape = part.Shape, World = part.Local * world4, Color = part.Color ?? color,
-                            Blinks = blinks, Texture = part.Color is null ? texture : null,
-                        });
-                    }
-                    continue;
+                        Shape = (Shape)(int)part.Shape, World = part.World, Color = part.Color,
+                        Blinks = blinks, Texture = part.FollowsMaterial ? texture : null,
+                    });
                 }
-                if (_reportedModels.Add(name))
-                    world.Log.Warning("no model named \"" + name + "\"; drawing " + r.Object.Name + " as a plain " + r.MeshKind);
+                continue;
             }
             frame.Meshes.Add(new MeshDraw { Shape = (Shape)(int)r.MeshKind, World = world4, Color = color, Blinks = blinks, Texture = texture });
         }
+        for (int i = 0; i < _shadows.Count; i++) frame.Shadows.Add(_shadows[i]);
 
         _effects.Clear();
         world.FindComponents(_effects);
@@ -85,14 +89,5 @@ internal sealed class WorldSceneCollector
             for (int p = 0; p < particles.Length; p++)
                 frame.Particles.Add(new ParticleDraw { Position = particles[p].Position, Size = particles[p].Size, Color = particles[p].Color });
         }
-    }
-
-    static Matrix4x4 PoseOf(Animator animator, float time)
-    {
-        var current = Poses.For(animator.CurrentState, animator.NormalizedTime, time);
-        float w = animator.BlendWeight;
-        if (w < 1f && animator.PreviousState is { } previous)
-            current = Poses.Pose.Lerp(Poses.For(previous, animator.PreviousNormalizedTime, time), current, w);
-        return current.ToMatrix();
     }
 }

@@ -11,4 +11,6 @@ public enum MeshKind
     Quad,
     Cone,
     Torus,
+    /// <summary>Ground: a finely divided plane with a flat strip along its middle and low rolling bumps beside it, so it bends with the world.</summary>
+    Terrain,
 }

@@ -31,8 +31,6 @@ public sealed class BattleController : Component
     protected override void OnCreated()
     {
         Global.battleController = this;
-        // A new session (a relaunch) starts without the loot and stand-in state of the last one.
-        BattleLinks.Reset();
         fazhen ??= Object.Find("fazhen");
         penhuo ??= Object.Find("penhuo");
         shandian ??= Object.Find("shandian");
@@ -105,24 +103,28 @@ public sealed class BattleController : Component
         Found.Clear();
 
         BattleLinks.OpenBattleRoot(boss);
-        World.Tweens.Timer(2f, () => Engage(boss));
+        int battle = ++_battle;
+        World.Tweens.Timer(2f, () => Engage(boss, battle));
     }
 
-    void Engage(EnemyBattel boss)
+    // Counts battles and resets: a delayed step of a battle that was left since does nothing.
+    int _battle;
+
+    void Engage(EnemyBattel boss, int battle)
     {
         var hero = Hero;
-        if (hero == null || !boss.IsAlive()) return;
+        if (hero == null || !boss.IsAlive() || battle != _battle) return;
         hero.start_battle();
         var bossAnimator = boss.GetComponent<Animator>();
         if (hero.speed > boss.speed)
         {
             hero._atk();
-            World.Tweens.Timer(1.2f, () => { if (boss.IsAlive()) bossAnimator?.CrossFade("atk", 0.01f); });
+            World.Tweens.Timer(1.2f, () => { if (boss.IsAlive() && battle == _battle) bossAnimator?.CrossFade("atk", 0.01f); });
         }
         else
         {
             bossAnimator?.CrossFade("atk", 0.01f);
-            World.Tweens.Timer(1.2f, hero._atk);
+            World.Tweens.Timer(1.2f, () => { if (battle == _battle && !hero.IsDie) hero._atk(); });
         }
     }
 
@@ -200,6 +202,8 @@ public sealed class BattleController : Component
     /// <summary>Hero back to the centre lane; the HUD forgets the level's loot.</summary>
     public void ResetGame()
     {
+        _battle++;
+        Hero?.StandUp();
         BattleLinks.LaneResetInfo();
         BattleLinks.HudResetInfo(this);
     }

@@ -5,60 +5,32 @@ namespace Vellomar.Game;
 /// <summary>
 /// The calls that the battle, the result panel and the share panel make into the HUD, the loot
 /// panel, the track, the lane controller, the game manager, the level tables, sound, the ad bridge
-/// and the panel manager, in one place. Where a piece can be absent (the battle tests build the
-/// battle scene on its own) a call keeps a small stand-in, such as a field for the hero's hit points.
+/// and the panel manager, in one place. Each target must exist; a missing one fails with its name.
 /// </summary>
 public static class BattleLinks
 {
     // ----- HUD -----
-    static float _heroHp;
-    static UiGameRun? Hud => Global.uiManager?.GameRun;
+    static UiGameRun Hud => SceneLink.Require(SceneLink.Require(Global.uiManager, Panels.CanvasName).GameRun, "gamerun");
 
     /// <summary>The hero's current hit points, which the HUD keeps for the whole run.</summary>
     public static float HeroCurrentHp
     {
-        get => Hud is { } hud ? hud.playercurr_hp : _heroHp;
-        set
-        {
-            if (Hud is { } hud) hud.playercurr_hp = value;
-            else _heroHp = value;
-        }
+        get => Hud.playercurr_hp;
+        set => Hud.playercurr_hp = value;
     }
 
-    public static void RefreshHp(PlayerBattle? player, EnemyBattel? enemy) => Hud?.RefreshHp(player, enemy);
-    public static void OpenBattleRoot(EnemyBattel enemy) => Hud?.OpenBattleRoot(enemy);
-    public static void CloseBattleRoot() => Hud?.CloseBattleRoot();
-    public static void HudStartGame() => Hud?.StartGame();
+    public static void RefreshHp(PlayerBattle? player, EnemyBattel? enemy) => Hud.RefreshHp(player, enemy);
+    public static void OpenBattleRoot(EnemyBattel enemy) => Hud.OpenBattleRoot(enemy);
+    public static void CloseBattleRoot() => Hud.CloseBattleRoot();
+    public static void HudStartGame() => Hud.StartGame();
 
     /// <summary>Recomputes the hero; false restores his full hit points.</summary>
-    public static void ShowPalyerInfo(bool isbox)
-    {
-        if (Hud is { } hud)
-        {
-            hud.ShowPalyerInfo(isbox);
-            return;
-        }
-        var hero = Global.playerBattle;
-        if (hero == null) return;
-        hero.InitData();
-        if (!isbox) _heroHp = hero.hp;
-    }
+    public static void ShowPalyerInfo(bool isbox) => Hud.ShowPalyerInfo(isbox);
 
     /// <summary>The HUD's reset sequence, run on <paramref name="runner"/>: the loot of the level is forgotten.</summary>
-    public static void HudResetInfo(Component runner)
-    {
-        if (Hud is { } hud)
-        {
-            runner.StartRoutine(hud.ResetInfo());
-            return;
-        }
-        AllSkillInfo.Clear();
-        AllEquipInfo.Clear();
-    }
+    public static void HudResetInfo(Component runner) => runner.StartRoutine(Hud.ResetInfo());
 
     // ----- loot panel -----
-    public static readonly List<SkillInfo> AllSkillInfo = new();
-    public static readonly List<EquipInfo> AllEquipInfo = new();
     /// <summary>The loot panel's mode: 1 a box on the track, 2 the settlement after a boss.</summary>
     public static int BoxOpenType
     {
@@ -67,51 +39,26 @@ public static class BattleLinks
     }
 
     // ----- track and lanes -----
-    static bool _moving, _bossBattle;
-    static TrackManager? Track => Global.trackManager;
+    static TrackManager Track => SceneLink.Require(Global.trackManager, "TrackManager");
 
     public static bool TrackMoving
     {
-        get => Track is { } t ? t.m_IsMoving : _moving;
-        set
-        {
-            if (Track is { } t) t.m_IsMoving = value;
-            else _moving = value;
-        }
+        get => Track.m_IsMoving;
+        set => Track.m_IsMoving = value;
     }
 
     public static bool IsBossBattle
     {
-        get => Track is { } t ? t.IsBoosBattle : _bossBattle;
-        set
-        {
-            if (Track is { } t) t.IsBoosBattle = value;
-            else _bossBattle = value;
-        }
+        get => Track.IsBoosBattle;
+        set => Track.IsBoosBattle = value;
     }
 
-    public static void StopMove()
-    {
-        if (Track is { } t) { t.StopMove(); return; }
-        _moving = false;
-        if (Global.playerBattle != null) Global.playerBattle.Attacking = true;
-    }
+    public static void StopMove() => Track.StopMove();
+    public static void EndBattle() => Track.EndBattle();
+    public static void TrackInitInfo() => Track.InitInfo();
+    public static void TrackStartGame() => Track.StartGame();
+    public static void LaneResetInfo() => SceneLink.Require(Global.playerController, "Player").ResetInfo();
 
-    public static void EndBattle()
-    {
-        if (Track is { } t) { t.EndBattle(); return; }
-        _bossBattle = false;
-        if (Global.battleController != null) Global.battleController.index_boss++;
-    }
-
-    public static void TrackInitInfo()
-    {
-        if (Track is { } t) t.InitInfo();
-        else _bossBattle = false;
-    }
-
-    public static void TrackStartGame() => Track?.StartGame();
-    public static void LaneResetInfo() => Global.playerController?.ResetInfo();
     public static void ShadowEnd(SceneObject segment)
     {
         GameContext.Journal.Add("shadowEnd", segment.Name);
@@ -126,42 +73,14 @@ public static class BattleLinks
     }
 
     // ----- game manager and levels -----
-    // A scene of the battle alone (no game manager) keeps the record's amounts itself.
-    public static void SetEmp(int num)
-    {
-        if (GameManager.Instance is { } gm) gm.SetEmp(num);
-        else GameData.CurrempValue += num;
-    }
+    static GameManager Game => SceneLink.Require(GameManager.Instance, "GameManager");
 
-    public static void SetMoneyCount(int num)
-    {
-        if (GameManager.Instance is { } gm) gm.setMoneyCount(num);
-        else GameData.saveData.Gold += num;
-    }
-
-    public static void SetGemCount(int num)
-    {
-        if (GameManager.Instance is { } gm) gm.setGemCount(num);
-        else GameData.saveData.Gem += num;
-    }
-
-    public static void SetGQ(int num)
-    {
-        if (GameManager.Instance is { } gm) gm.setGQ(num);
-        else GameData.saveData.Currfloor += num;
-    }
-
-    public static void SeTtili(int num)
-    {
-        if (GameManager.Instance is { } gm) gm.seTtili(num);
-        else GameData.saveData.Tili += num;
-    }
-
-    public static void ShowTipText(string tip, TipsType type)
-    {
-        if (GameManager.Instance is { } gm) gm.ShowTipText(tip, type);
-        else GameContext.Journal.Add("tip", tip, "kind", type.ToString());
-    }
+    public static void SetEmp(int num) => Game.SetEmp(num);
+    public static void SetMoneyCount(int num) => Game.setMoneyCount(num);
+    public static void SetGemCount(int num) => Game.setGemCount(num);
+    public static void SetGQ(int num) => Game.setGQ(num);
+    public static void SeTtili(int num) => Game.seTtili(num);
+    public static void ShowTipText(string tip, TipsType type) => Game.ShowTipText(tip, type);
 
     /// <summary>The level being played.</summary>
     public static CurrInfo? CurrentLevel => MapInfo.currInfo;
@@ -170,48 +89,16 @@ public static class BattleLinks
     public static void ReadLevel(int num) => MapInfo.ReadInfo(num);
 
     // ----- sound, ads, panels -----
-    public static void PlaySound(string name)
-    {
-        if (Global.musicManger is { } m && m.IsAlive()) m.PlaySound(name);
-        else GameContext.Journal.Add("sound", name);
-    }
+    static MusicManger Music => SceneLink.Require(Global.musicManger, "MusicManger");
+    static SDKManager Sdk => SceneLink.Require(SDKManager.Instance, "SDKManager");
 
-    public static void PlayBgm(int index)
-    {
-        if (Global.musicManger is { } m && m.IsAlive()) m.PlayBgm(index);
-        else GameContext.Journal.Add("music", index);
-    }
+    public static void PlaySound(string name) => Music.PlaySound(name);
+    public static void PlayBgm(int index) => Music.PlayBgm(index);
+    public static void PlayInterstitialAd() => Sdk.PlayInterstitialAd();
+    public static void EndScreenRecord() => Sdk.EndScreenRecord();
+    public static void ShareScreenRecord() => Sdk.ShareScreenRecord();
 
-    public static void PlayInterstitialAd() => SDKManager.Instance?.PlayInterstitialAd();
-    public static void EndScreenRecord() => SDKManager.Instance?.EndScreenRecord();
-    public static void ShareScreenRecord() => SDKManager.Instance?.ShareScreenRecord();
-
-    // Without a canvas (the battle alone) the event is only noted.
-    public static void ShowPanel(string name) => SendPanel("show", name, null);
-    public static void ClosePanel(string name) => SendPanel("close", name, null);
-    public static void ChangePanel(string from, string to) => SendPanel("change", from, to);
-
-    static void SendPanel(string what, string a, string? b)
-    {
-        if (GameContext.World.FindObject(Panels.CanvasName) == null)
-        {
-            GameContext.Journal.Add("panel", what, "names", b == null ? new[] { a } : new[] { a, b });
-            return;
-        }
-        switch (what)
-        {
-            case "show": Panels.Send(p => p.ShowPanel(a)); break;
-            case "close": Panels.Send(p => p.ClosePanel(a)); break;
-            default: Panels.Send(p => p.ChangePanel(a, b!)); break;
-        }
-    }
-
-    /// <summary>Back to the start values, for a new session.</summary>
-    internal static void Reset()
-    {
-        _heroHp = 0;
-        AllSkillInfo.Clear();
-        AllEquipInfo.Clear();
-        _moving = _bossBattle = false;
-    }
+    public static void ShowPanel(string name) => Panels.Send(p => p.ShowPanel(name));
+    public static void ClosePanel(string name) => Panels.Send(p => p.ClosePanel(name));
+    public static void ChangePanel(string from, string to) => Panels.Send(p => p.ChangePanel(from, to));
 }

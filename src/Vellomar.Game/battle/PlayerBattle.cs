@@ -81,9 +81,9 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
         haveDoubleHitProp = _baseDoubleHit;
 
         // Additions before multiplications: equipment, then speed skills, then the rest.
-        var equips = BattleLinks.AllEquipInfo;
+        var equips = UIBox.AllEquipInfo;
         for (int i = 0; i < equips.Count; i++) SetInfo(null, equips[i]);
-        var skills = BattleLinks.AllSkillInfo;
+        var skills = UIBox.AllSkillInfo;
         for (int i = 0; i < skills.Count; i++)
             if (skills[i].jntype == JNType.MJ_SKILL) speed += skills[i].beishu;
         for (int i = 0; i < skills.Count; i++)
@@ -133,27 +133,69 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
 
     // ----- boss battle -----
 
-    public void start_battle() => taget = Global.battleController?.currTarget;
+    public void start_battle()
+    {
+        // Whatever attack loop is still pending belongs to an earlier battle: one loop per battle.
+        EndAttackLoop();
+        taget = Global.battleController?.currTarget;
+    }
 
     public void _atk()
     {
         if (IsDie || taget == null || taget.IsDie)
         {
+            // A fallen hero was already laid down by Fall; only a won battle turns him to idle here.
+            if (!IsDie) HeroAnimator()?.CrossFade("idle", 0.01f);
             taget = null;
-            if (IsDie)
-            {
-                HeroAnimator()?.CrossFade("dead", 0.01f);
-                BattleLinks.StopMove();
-            }
-            else HeroAnimator()?.CrossFade("idle", 0.01f);
             return;
         }
         int p = (int)(haveDoubleHitProp * 100f);
         _double = Global.randRate(Weights(p), 100) == 0;
         HeroAnimator()?.CrossFade("attack_run", 0.01f);
         // The double-hit roll is taken now, so the launch gets its own delegate for each outcome.
+        _pendingLaunches++;
         World.Tweens.After(0.1f, _double ? (_launchDouble ??= LaunchDouble) : (_launchSingle ??= LaunchSingle));
-        World.Tweens.After(0.3f, _nextAttack ??= _atk);
+        _pendingAttacks++;
+        World.Tweens.After(0.3f, _nextAttack ??= NextAttack);
+    }
+
+    // The loop's timers are pooled and carry no handle, so a loop is ended by counting: every timer
+    // pending when it ends is stale. Timers of one kind all last as long and end in the order they
+    // began, so the stale ones are the first to come back.
+    int _pendingAttacks, _staleAttacks, _pendingLaunches, _staleLaunches;
+
+    void EndAttackLoop()
+    {
+        _staleAttacks = _pendingAttacks;
+        _staleLaunches = _pendingLaunches;
+    }
+
+    void NextAttack()
+    {
+        _pendingAttacks--;
+        if (_staleAttacks > 0) { _staleAttacks--; return; }
+        _atk();
+    }
+
+    /// <summary>
+    /// The hero's hit points ran out in battle: his attack loop ends and the track stops at once, and he
+    /// lies in the dead pose until the result panel is left (<see cref="StandUp"/>). Waiting for the next
+    /// attack cycle to do this let a quick tap on the result panel leave the loop and the track running.
+    /// </summary>
+    void Fall()
+    {
+        EndAttackLoop();
+        taget = null;
+        // Stopping turns the runner to idle; the dead pose comes after it.
+        BattleLinks.StopMove();
+        HeroAnimator()?.CrossFade("dead", 0.01f);
+    }
+
+    /// <summary>Leaves the dead pose as the level is reset.</summary>
+    public void StandUp()
+    {
+        var animator = HeroAnimator();
+        if (animator != null && animator.CurrentState == "dead") animator.CrossFade("idle", 0.01f);
     }
 
     void LaunchSingle() => LaunchNow(false);
@@ -162,6 +204,8 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
 
     void LaunchNow(bool isDouble)
     {
+        _pendingLaunches--;
+        if (_staleLaunches > 0) { _staleLaunches--; return; }
         if (!Object.IsAlive() || !Object.ActiveInHierarchy) return;
         StartRoutine(Launch(isDouble));
         BattleLinks.PlaySound("player_shoot");
@@ -231,6 +275,7 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
             Global.battleController?.end_battle(false);
             BattleController.CheckBullet(World);
             IsDie = true;
+            Fall();
         }
     }
 

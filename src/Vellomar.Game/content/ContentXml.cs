@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Xml;
+using Vellomar.Engine.Services;
 
 namespace Vellomar.Game;
 
@@ -16,6 +17,14 @@ internal static class ContentXml
         XmlResolver = null,
     };
 
+    /// <summary>The text of a definition and its file under the resource folder ("MapInfo/7.xml"), the name errors give.</summary>
+    public static string LoadResource(ResourceStore resources, string path, out string file)
+    {
+        string full = resources.ResolveFile(path, ".xml", ".txt", ".json");
+        file = Path.GetRelativePath(resources.RootFolder, full).Replace('\\', '/');
+        return resources.LoadText(path);
+    }
+
     public static XmlDocument Load(string xmlText, string resourcePath)
     {
         var doc = new XmlDocument { XmlResolver = null };
@@ -27,9 +36,28 @@ internal static class ContentXml
         }
         catch (XmlException e)
         {
-            throw new ContentException(resourcePath, $"line {e.LineNumber}, position {e.LinePosition}", "not well-formed XML: " + e.Message, inner: e);
+            int line = e.LineNumber, position = e.LinePosition;
+            // The refusal of a document type declaration comes without a position: point at the declaration.
+            if (line == 0) (line, position) = PlaceOf(xmlText, xmlText.IndexOf("<!DOCTYPE", StringComparison.Ordinal));
+            throw new ContentException(resourcePath, $"line {line}, position {position}", "not well-formed XML: " + e.Message, inner: e);
         }
         return doc;
+    }
+
+    /// <summary>1-based line and position of a character index (the start of the text when not found).</summary>
+    static (int line, int position) PlaceOf(string text, int index)
+    {
+        if (index < 0) return (1, 1);
+        int line = 1, lineStart = 0;
+        for (int i = 0; i < index; i++)
+        {
+            if (text[i] == '\n')
+            {
+                line++;
+                lineStart = i + 1;
+            }
+        }
+        return (line, index - lineStart + 1);
     }
 
     public static XmlElement Element(XmlNode root, string path, string resourcePath)

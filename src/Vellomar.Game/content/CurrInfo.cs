@@ -16,4 +16,6 @@ public sealed class CurrInfo
     public required List<MonsterData> middleMonster { get; init; }
     /// <summary>Always empty: boss entries are appended to <see cref="middleMonster"/>.</summary>
     public List<MonsterData> boss { get; init; } = new();
+    /// <summary>Where the entries stand in the file; null for a level made in code.</summary>
+    public LevelSource? Source { get; init; }
 }

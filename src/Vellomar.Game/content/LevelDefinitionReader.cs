@@ -17,13 +17,15 @@ public static class LevelDefinitionReader
         string paodao = ContentXml.Element(doc, "info/paodaoname", resourcePath).InnerText;
 
         var little = new List<MonsterData>();
-        ReadMonsters(doc, "info/litterMonsterID", resourcePath, little);
+        var littleAt = new List<string>();
+        ReadMonsters(doc, "info/litterMonsterID", resourcePath, little, littleAt);
         var middle = new List<MonsterData>();
-        ReadMonsters(doc, "info/middleMonsterID", resourcePath, middle);
+        var middleAt = new List<string>();
+        ReadMonsters(doc, "info/middleMonsterID", resourcePath, middle, middleAt);
         // Boss entries follow the middle ones: the battle flow meets them in this order.
-        ReadMonsters(doc, "info/bossID", resourcePath, middle);
+        ReadMonsters(doc, "info/bossID", resourcePath, middle, middleAt);
 
-        var settlement = ReadSettlement(doc, resourcePath);
+        var (settlement, winAt, lossAt) = ReadSettlement(doc, resourcePath);
 
         return new CurrInfo
         {
@@ -35,10 +37,11 @@ public static class LevelDefinitionReader
             settlementdata = settlement,
             littleMonster = little,
             middleMonster = middle,
+            Source = new LevelSource(littleAt, middleAt, winAt, lossAt),
         };
     }
 
-    static void ReadMonsters(XmlDocument doc, string path, string resourcePath, List<MonsterData> into)
+    static void ReadMonsters(XmlDocument doc, string path, string resourcePath, List<MonsterData> into, List<string> locations)
     {
         var list = ContentXml.Element(doc, path, resourcePath);
         var children = ContentXml.ElementChildren(list, path, resourcePath);
@@ -54,14 +57,16 @@ public static class LevelDefinitionReader
             string color = ContentXml.Attribute(e, "color", at, resourcePath);
             int colorValue = ContentXml.ParseInt(color, at + "@color", resourcePath);
             into.Add(new MonsterData(name, level, exp, skillnum, skillprop, name + "_" + color, colorValue == 1));
+            locations.Add(at);
         }
     }
 
-    static SettlementData ReadSettlement(XmlDocument doc, string resourcePath)
+    static (SettlementData, string? winAt, string? lossAt) ReadSettlement(XmlDocument doc, string resourcePath)
     {
         const string path = "info/settlement";
         var block = ContentXml.Element(doc, path, resourcePath);
         int winGold = 0, winGem = 0, lossGold = 0, lossGem = 0;
+        string? winAt = null, lossAt = null;
         int position = 0;
         foreach (XmlNode node in block.ChildNodes)
         {
@@ -74,13 +79,15 @@ public static class LevelDefinitionReader
             {
                 winGold = ContentXml.IntAttribute(e, "gold", at, resourcePath);
                 winGem = ContentXml.IntAttribute(e, "gem", at, resourcePath);
+                winAt = at;
             }
             else if (e.Name == "fail")
             {
                 lossGold = ContentXml.IntAttribute(e, "gold", at, resourcePath);
                 lossGem = ContentXml.IntAttribute(e, "gem", at, resourcePath);
+                lossAt = at;
             }
         }
-        return new SettlementData(winGold, lossGold, winGem, lossGem);
+        return (new SettlementData(winGold, lossGold, winGem, lossGem), winAt, lossAt);
     }
 }

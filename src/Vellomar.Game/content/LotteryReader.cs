@@ -7,7 +7,8 @@ public static class LotteryReader
     /// The file's <c>number</c>, every award in file order, and the big prize: a copy of the
     /// last award of type 1 (null when there is none).
     /// </returns>
-    public static (int number, List<Gift> gifts, Gift? big) Read(string xmlText, string resourcePath)
+    /// <param name="locations">When given, receives where each award stands in the file.</param>
+    public static (int number, List<Gift> gifts, Gift? big) Read(string xmlText, string resourcePath, List<string>? locations = null)
     {
         var doc = ContentXml.Load(xmlText, resourcePath);
         int number = ContentXml.IntElement(doc, "info/number", resourcePath);
@@ -29,6 +30,7 @@ public static class LotteryReader
             if (type == 1)
                 big = gift with { };
             gifts.Add(gift);
+            locations?.Add(at);
         }
         return (number, gifts, big);
     }

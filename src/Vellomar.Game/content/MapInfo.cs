@@ -40,12 +40,19 @@ public static class MapInfo
     public static void ReadAllInfo()
     {
         var resources = GameContext.Resources;
+        var world = GameContext.World;
         for (int n = 1; n <= Maxlevel; n++)
         {
-            string path = "MapInfo/" + Global.Str(n);
-            AllMapInfo[n] = LevelDefinitionReader.Read(resources.LoadText(path), path);
+            string text = ContentXml.LoadResource(resources, "MapInfo/" + Global.Str(n), out string file);
+            var level = LevelDefinitionReader.Read(text, file);
+            // Every level is checked now, not when a player first reaches it.
+            ContentCheck.Level(level, file, world);
+            AllMapInfo[n] = level;
         }
-        var (num, gifts, big) = LotteryReader.Read(resources.LoadText(LotteryPath), LotteryPath);
+        string lottery = ContentXml.LoadResource(resources, LotteryPath, out string lotteryFile);
+        var awardsAt = new List<string>();
+        var (num, gifts, big) = LotteryReader.Read(lottery, lotteryFile, awardsAt);
+        ContentCheck.Lottery(gifts, awardsAt, lotteryFile, UiMain.WheelSlots);
         number = num;
         AllGift = gifts;
         Biggift = big;

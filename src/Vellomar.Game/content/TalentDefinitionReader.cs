@@ -8,7 +8,8 @@ public static class TalentDefinitionReader
     public const string ValueColourStart = "<color='#55FF00'>";
     public const string ValueColourEnd = "</color>";
 
-    public static List<Talent> Read(string xmlText, string resourcePath)
+    /// <param name="locations">When given, receives where each talent stands in the file.</param>
+    public static List<Talent> Read(string xmlText, string resourcePath, List<string>? locations = null)
     {
         var doc = ContentXml.Load(xmlText, resourcePath);
         const string path = "info/talent";
@@ -40,6 +41,7 @@ public static class TalentDefinitionReader
             int value = isFlat ? flat : percent;
             string info = FormatInfo(infoFormat, value, isFlat, at, resourcePath);
             talents.Add(new Talent(level, id, prepid, deskid, (prepType)typeid, value, costgold, costgem, tittle, info));
+            locations?.Add(at);
         }
         return talents;
     }

@@ -23,8 +23,10 @@ public static class TalentInfo
 
     public static void ReadInfo()
     {
-        string text = GameContext.Resources.LoadText(ResourcePath);
-        var talents = TalentDefinitionReader.Read(text, ResourcePath);
+        string text = ContentXml.LoadResource(GameContext.Resources, ResourcePath, out string file);
+        var locations = new List<string>();
+        var talents = TalentDefinitionReader.Read(text, file, locations);
+        ContentCheck.Talents(talents, locations, file, MenuSceneBuilder.TalentSlots);
         for (int i = 0; i < talents.Count; i++) Global.Log(talents[i].Info);
         var table = TalentTable.Build(talents);
         Talents = table.Talents;

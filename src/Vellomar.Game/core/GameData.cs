@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Diagnostics.CodeAnalysis;
 using Vellomar.Engine.Services;
 
 namespace Vellomar.Game;
@@ -43,11 +43,18 @@ public static class GameData
     {
         var store = GameContext.Store;
         SaveData? loaded = null;
-        if (store.GetInt(FirstGameKey) != 0) loaded = LoadOrSetAside(store);
+        // A record on disk is progress, whatever the flag says: a missing or wrongly typed flag must not
+        // make the first-run path replace it.
+        bool flagSet = store.GetRaw(FirstGameKey) is int flag && flag != 0;
+        if (flagSet || store.HasKey(SaveKey) || store.TryGetOlderString(SaveKey, out _))
+        {
+            loaded = LoadBest(store);
+            if (loaded != null && !flagSet)
+                Global.LogError(FirstGameKey + " 无法读取（" + Describe(store.GetRaw(FirstGameKey)) + "），读取已有存档");
+        }
         if (loaded == null)
         {
             saveData = Fresh();
-            store.SetInt(FirstGameKey, 1);
         }
         else
         {
@@ -55,11 +62,19 @@ public static class GameData
             // The tree may have grown since this record was written: the new talents start locked.
             while (saveData.AllTalentState.Count < TalentInfo.maxTalentId) saveData.AllTalentState.Add(0);
         }
+        if (!flagSet) store.SetInt(FirstGameKey, 1);
         Derive();
         Save(saveData);
         TalentInfo.InitTalentInfo();
         TalentInfo.InitTalentInfoProperty();
     }
+
+    static string Describe(object? raw) => raw switch
+    {
+        null => "缺失",
+        string text => "\"" + text + "\"",
+        _ => Convert.ToString(raw, System.Globalization.CultureInfo.InvariantCulture) ?? "",
+    };
 
     static SaveData Fresh()
     {
@@ -68,29 +83,67 @@ public static class GameData
         return d;
     }
 
-    // A record marked as created but missing or unreadable: keep its text aside and start afresh
-    // instead of failing every start-up from now on.
-    static SaveData? LoadOrSetAside(IKeyValueStore store)
+    // The record, or when it is missing or unreadable the one in the store's older copy. A record that
+    // does not read is kept aside under a key of its own, so a second failure never replaces the first.
+    // Null when no copy reads: the caller starts afresh.
+    static SaveData? LoadBest(IKeyValueStore store)
     {
-        string text = store.GetString(SaveKey);
-        string problem;
+        string text = store.GetRaw(SaveKey) switch
+        {
+            string s => s,
+            null => "",
+            object other => Describe(other),
+        };
+        string problem = "缺失";
+        if (text.Length > 0)
+        {
+            if (TryParse(text, out var record, out problem)) return record;
+            string kept = KeepAside(store, text);
+            problem += "，已另存为 " + kept;
+        }
+        if (store.TryGetOlderString(SaveKey, out var older) && older != text)
+        {
+            if (TryParse(older, out var record, out var olderProblem))
+            {
+                Global.LogError("存档无法读取（" + problem + "），读取备份中的存档");
+                return record;
+            }
+            problem += "；备份中的存档无法读取（" + olderProblem + "），已另存为 " + KeepAside(store, older);
+        }
+        Global.LogError("存档无法读取（" + problem + "），重新建档");
+        return null;
+    }
+
+    static bool TryParse(string text, [NotNullWhen(true)] out SaveData? record, out string problem)
+    {
         try
         {
-            if (text.Length == 0) problem = "missing";
-            else
+            record = Json.Deserialize(text, GameJson.Records.SaveData);
+            record.AllTalentState ??= new List<int>();
+            problem = "";
+            return true;
+        }
+        catch (Exception e)
+        {
+            // Whatever the text holds, a record that does not decode is not a reason to stop the game.
+            record = null;
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The first of "SaveData_unreadable", "SaveData_unreadable_2", … that is free or already holds this text.</summary>
+    static string KeepAside(IKeyValueStore store, string text)
+    {
+        for (int n = 1; ; n++)
+        {
+            string key = n == 1 ? UnreadableKey : UnreadableKey + "_" + Global.Str(n);
+            if (!store.HasKey(key) || store.GetRaw(key) is string same && same == text)
             {
-                var d = Load();
-                d.AllTalentState ??= new List<int>();
-                return d;
+                store.SetString(key, text);
+                return key;
             }
         }
-        catch (JsonException e)
-        {
-            problem = e.Message;
-        }
-        if (text.Length > 0) store.SetString(UnreadableKey, text);
-        Global.LogError("存档无法读取（" + problem + "），已另存为 " + UnreadableKey + "，重新建档");
-        return null;
     }
 
     public static SaveData Load() => Json.Deserialize(GameContext.Store.GetString(SaveKey), GameJson.Records.SaveData);

@@ -82,6 +82,7 @@ public sealed partial class GameManager : Component, VideoEvent
         }
 
         CreditOfflineStamina();
+        PayInterruptedSpin();
     }
 
     void CreditOfflineStamina()

@@ -40,6 +40,7 @@ public sealed class GameSession : IDisposable
         IUtcClock clock = manual ?? (IUtcClock)new SystemClock();
         var log = new Log(clock);
         var logFile = log.AddFileSink(Path.Combine(options.DataDir, LogFileName));
+        log.Info(Header(options, clock.UtcNow));
         var world = new World(options.Seed, log)
         {
             UtcClock = clock,
@@ -71,6 +72,25 @@ public sealed class GameSession : IDisposable
         return session;
     }
 
+    /// <summary>
+    /// The first line of a session in the log: enough to start the same session again (seed, clock, folders),
+    /// and what it ran on.
+    /// </summary>
+    public static string Header(GameSessionOptions options, DateTime clockStart)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        double unix = (clockStart - Epoch).TotalSeconds;
+        string clock = options.ClockUnixSeconds is null
+            ? Math.Floor(unix).ToString("0", inv) + " (system)"
+            : unix.ToString("0.###", inv) + " (set)";
+        return "session start: version " + options.Version
+            + ", seed " + options.Seed.ToString(inv)
+            + ", clock " + clock
+            + ", data folder \"" + Path.GetFullPath(options.DataDir) + "\""
+            + ", resources folder \"" + Path.GetFullPath(options.ResourcesDir) + "\""
+            + (options.InWindow ? ", window" : ", headless");
+    }
+
     /// <summary>One frame without input.</summary>
     public void Step(float deltaSeconds) => Step(deltaSeconds, default);
 
@@ -79,6 +99,7 @@ public sealed class GameSession : IDisposable
     {
         var frame = input;
         if (frame.ScreenWidth == 0) frame = frame with { ScreenWidth = World.Screen.Width, ScreenHeight = World.Screen.Height };
+        Options.Recorder?.Step(deltaSeconds, frame);
         World.Input.BeginFrame(frame);
         World.Step(deltaSeconds);
         ManualClock?.Advance(TimeSpan.FromSeconds(deltaSeconds));

@@ -1,3 +1,4 @@
+using Vellomar.Engine;
 using Vellomar.Engine.Services;
 
 namespace Vellomar.Game;
@@ -16,6 +17,15 @@ public sealed class GameSessionOptions
 
     /// <summary>When set, the UTC clock starts here (seconds since 1970) and moves only with the frames.</summary>
     public double? ClockUnixSeconds { get; set; }
+
+    /// <summary>True when a window shows the session; the log's session header says which.</summary>
+    public bool InWindow { get; set; }
+
+    /// <summary>The game's version, for the log's session header.</summary>
+    public string Version { get; set; } = GameVersion.Display;
+
+    /// <summary>Writes every frame's time and input as a script (<c>--record FILE</c>); null records nothing.</summary>
+    public SessionRecorder? Recorder { get; set; }
 
     /// <summary>Where the game's events go for the runner's dumps; null keeps none.</summary>
     public EventJournal? Journal { get; set; }

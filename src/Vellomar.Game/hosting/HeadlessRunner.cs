@@ -16,8 +16,11 @@ namespace Vellomar.Game;
 /// <c>click NAME_OR_PATH</c>, <c>clock +S</c> / <c>clock UNIX</c>, <c>restart</c>, <c>dump</c>,
 /// <c>until PANEL [S]</c> (step frame by frame until the panel is shown, at most S game seconds, 600 by
 /// default; a panel already shown takes no frame, so the next command acts on the same frame it appeared),
-/// <c>screenshot FILE.png</c> (the frame on show; a relative path is taken from the folder the game was started in).
-/// The same script drives a window through another <see cref="IScriptHost"/>; every frame is 1/60 s either way.
+/// <c>screenshot FILE.png</c> (the frame on show; a relative path is taken from the folder the game was started in),
+/// <c>step DT [keys=K+K] [pointer=X,Y] [held] [scroll=S] [screen=WxH] [touch=ID,PHASE,X,Y,DX,DY]…</c> (one frame
+/// of DT seconds with that input; pointer position and screen size stay as last given; what <c>--record</c> writes).
+/// The same script drives a window through another <see cref="IScriptHost"/>; every frame is 1/60 s either way
+/// (a <c>step</c> line sets its own).
 /// Exit codes: 0 the script ran (or its window was closed), 1 the game did not start, 2 a script error (an
 /// <c>until</c> that ran out of time included, naming the panel).
 /// </summary>
@@ -91,9 +94,14 @@ public static class HeadlessRunner
         }
         finally
         {
+            // Also after a script error: the recording still ends on the state it reached.
+            runner.EndRecording();
             runner.Stop();
         }
     }
+
+    /// <summary>The one-line JSON state dump of a running session, with the events its journal kept since the last one.</summary>
+    public static string DumpLine(GameSession session) => Runner.Dump(session.World, GameContext.Journal);
 
     internal sealed record Command(int Line, string Name, string[] Args);
 
@@ -175,12 +183,75 @@ public static class HeadlessRunner
                 case "dump":
                     Expect(n, name, args, 0);
                     break;
+                case "step":
+                    if (args.Length == 0 || !TryFloat(args[0], out float dt) || !(dt > 0f)) throw Error(n, "step needs a frame time in seconds, more than 0");
+                    ParseStep(n, args);
+                    break;
                 default:
                     throw Error(n, "unknown command \"" + name + "\"");
             }
             commands.Add(new Command(n, name, args));
         }
         return commands;
+    }
+
+    /// <summary>The input of a <c>step</c> line; position and screen size are null when not given (the last ones stay).</summary>
+    internal readonly record struct StepInput(float Dt, InputFrame Frame, Vector2? Pointer, (int W, int H)? Screen);
+
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    internal static StepInput ParseStep(int line, string[] args)
+    {
+        TryFloat(args[0], out float dt);
+        var keys = new KeySet();
+        bool held = false;
+        float scroll = 0f;
+        Vector2? pointer = null;
+        (int, int)? screen = null;
+        List<Touch>? touches = null;
+        for (int i = 1; i < args.Length; i++)
+        {
+            string a = args[i];
+            int eq = a.IndexOf('=');
+            string name = eq < 0 ? a : a[..eq], value = eq < 0 ? "" : a[(eq + 1)..];
+            string[] parts = value.Split(',');
+            switch (name)
+            {
+                case "held" when eq < 0:
+                    held = true;
+                    break;
+                case "keys":
+                    foreach (var k in value.Split('+'))
+                    {
+                        if (!Enum.TryParse(k, ignoreCase: false, out Key key) || key == Key.None || !Enum.IsDefined(key) || !char.IsLetter(k[0]))
+                            throw Error(line, "step: unknown key \"" + k + "\"");
+                        keys.Add(key);
+                    }
+                    break;
+                case "pointer" when parts.Length == 2 && TryFloat(parts[0], out float x) && TryFloat(parts[1], out float y):
+                    pointer = new Vector2(x, y);
+                    break;
+                case "scroll" when TryFloat(value, out float s):
+                    scroll = s;
+                    break;
+                case "screen":
+                    var wh = value.Split('x');
+                    if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || w < 1
+                        || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || h < 1)
+                        throw Error(line, "step: screen needs WIDTHxHEIGHT in pixels, not \"" + value + "\"");
+                    screen = (w, h);
+                    break;
+                case "touch" when parts.Length == 6 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)
+                    && Enum.TryParse(parts[1], ignoreCase: false, out TouchPhase phase) && Enum.IsDefined(phase) && char.IsLetter(parts[1][0])
+                    && TryFloat(parts[2], out float tx) && TryFloat(parts[3], out float ty) && TryFloat(parts[4], out float dx) && TryFloat(parts[5], out float dy):
+                    (touches ??= new List<Touch>()).Add(new Touch(id, phase, new Vector2(tx, ty), new Vector2(dx, dy)));
+                    break;
+                default:
+                    throw Error(line, "step: cannot read \"" + a + "\" (known: keys=K+K, pointer=X,Y, held, scroll=S, screen=WxH, touch=ID,PHASE,X,Y,DX,DY)");
+            }
+        }
+        var frame = new InputFrame { HeldKeys = keys, PointerHeld = held, ScrollDelta = scroll, Touches = touches?.ToArray() ?? default };
+        return new StepInput(dt, frame, pointer, screen);
     }
 
     static void Expect(int line, string name, string[] args, int count)
@@ -195,14 +266,19 @@ public static class HeadlessRunner
     static bool TryDouble(string s, out double v) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
 
     /// <summary>The session under the script, with the input it feeds frame by frame.</summary>
-    sealed class Runner(GameSessionOptions options, TextWriter stdout, TextWriter stderr, IScriptHost host)
+    internal sealed class Runner(GameSessionOptions options, TextWriter stdout, TextWriter stderr, IScriptHost host)
     {
         readonly EventJournal _journal = options.Journal ?? new EventJournal();
         readonly Autoplayer? _bot = options.Autoplay ? new Autoplayer() : null;
         GameSession? _session;
-        double _clockSeconds = options.ClockUnixSeconds ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
+        // A whole second, so that the clock the log's header names can be given back with --clock.
+        double _clockSeconds = options.ClockUnixSeconds ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
         GameSession Session => _session!;
+        SessionRecorder? Recorder => options.Recorder;
+        // What the last step line gave: they hold until another step changes them.
+        Vector2 _stepPointer;
+        (int W, int H)? _stepScreen;
 
         public void Start()
         {
@@ -253,12 +329,23 @@ public static class HeadlessRunner
                     break;
                 case "restart":
                     _clockSeconds = ClockNow();
+                    Recorder?.Restart();
                     Stop();
                     Start();
+                    (_stepPointer, _stepScreen) = (default, null);
                     break;
                 case "dump":
-                    stdout.WriteLine(Dump());
+                    Recorder?.Dump();
+                    stdout.WriteLine(Dump(Session.World, _journal));
                     stdout.Flush();
+                    break;
+                case "step":
+                    var step = ParseStep(c.Line, c.Args);
+                    _stepPointer = step.Pointer ?? _stepPointer;
+                    _stepScreen = step.Screen ?? _stepScreen;
+                    var input = step.Frame with { PointerPosition = _stepPointer };
+                    if (_stepScreen is var (w, h)) input = input with { ScreenWidth = w, ScreenHeight = h };
+                    Frame(input, step.Dt);
                     break;
                 case "screenshot":
                     if (host.Screenshot(Session, c.Args[0]) is { } why)
@@ -288,19 +375,27 @@ public static class HeadlessRunner
             }
         }
 
-        bool PanelShown(string name) => Session.World.FindPath(Panels.CanvasName + "/" + name) != null;
+        bool PanelShown(string name) => PanelShown(Session.World, name);
+
+        static bool PanelShown(World world, string name) => world.FindPath(Panels.CanvasName + "/" + name) != null;
 
         void Frames(int n)
         {
             for (int i = 0; i < n; i++) Frame(default);
         }
 
-        void Frame(in InputFrame input)
+        void Frame(in InputFrame input, float dt = FrameSeconds)
         {
             if (options.Seconds is double limit && Session.World.Clock.TimeAsDouble >= limit) throw new TimeUp();
             var given = _bot != null ? Autoplayer.Merge(input, _bot.Next(Session.World)) : input;
             FrameInput?.Invoke(given);
-            if (!host.Step(Session, FrameSeconds, given)) throw new HostClosed();
+            if (!host.Step(Session, dt, given)) throw new HostClosed();
+        }
+
+        /// <summary>A recording ends with the state the session reached, which its replay must reach too.</summary>
+        public void EndRecording()
+        {
+            if (_session != null && Recorder is { IsRecording: true } recorder) recorder.Expect(Dump(Session.World, _journal));
         }
 
         /// <summary>After the script, a run with a time limit goes on to it.</summary>
@@ -386,13 +481,13 @@ public static class HeadlessRunner
             TryDouble(arg, out double v);
             double target = arg[0] is '+' or '-' ? ClockNow() + v : v;
             Session.ManualClock!.Set(DateTime.UnixEpoch.AddSeconds(target));
+            Recorder?.Clock(ClockNow());
         }
 
         static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-        string Dump()
+        internal static string Dump(World world, EventJournal journal)
         {
-            var world = Session.World;
             using var buffer = new MemoryStream();
             using (var w = new Utf8JsonWriter(buffer, WriterOptions))
             {
@@ -429,7 +524,7 @@ public static class HeadlessRunner
 
                 w.WriteStartObject("panels");
                 foreach (var name in UiManager.PanelNames)
-                    w.WriteBoolean(name, PanelShown(name));
+                    w.WriteBoolean(name, PanelShown(world, name));
                 w.WriteEndObject();
 
                 w.WriteStartObject("texts");
@@ -446,7 +541,7 @@ public static class HeadlessRunner
                 w.WriteEndObject();
 
                 w.WriteStartArray("events");
-                foreach (var e in _journal.TakeAll()) w.WriteRawValue(e, skipInputValidation: true);
+                foreach (var e in journal.TakeAll()) w.WriteRawValue(e, skipInputValidation: true);
                 w.WriteEndArray();
 
                 foreach (var (key, write) in GameContext.Dump.Sections)

@@ -44,7 +44,7 @@ public static class BattleSceneBuilder
     public static void RegisterBossTemplates(World world)
     {
         if (world.TryGetTemplate("Prefabs/boss_1", out var made) && made.GetComponent<EnemyBattel>() != null) return;
-        var bullet = Projectile(world, "boss_bullet", Color.FromBytes(255, 80, 60));
+        var bullet = Projectile(world, "boss_bullet", Color.FromBytes(255, 80, 60), big: true);
         world.RegisterTemplate("Prefabs/boss_bullet", bullet);
         var hit = EffectTemplate(world, "boss_batk", Color.FromBytes(255, 255, 200), 12);
         var crit = EffectTemplate(world, "boss_batk_crit", Color.FromBytes(255, 200, 40), 24);
@@ -52,8 +52,9 @@ public static class BattleSceneBuilder
         {
             string name = "boss_" + Global.Str(n);
             var look = new Material(name) { Color = BossColors[n - 1] };
-            var variant = new Material(name + "_1") { Color = Color.Lerp(BossColors[n - 1], Color.FromBytes(60, 0, 20), 0.55f) };
-            world.Resources.Register("Materials/" + name + "_1", variant);
+            // The variants: "_1" a darker, redder hide, "_2" a pale golden one.
+            world.Resources.Register("Materials/" + name + "_1", new Material(name + "_1") { Color = Color.Lerp(BossColors[n - 1], Color.FromBytes(120, 10, 30), 0.6f) });
+            world.Resources.Register("Materials/" + name + "_2", new Material(name + "_2") { Color = Color.Lerp(BossColors[n - 1], Color.FromBytes(255, 220, 120), 0.55f) });
             world.RegisterTemplate("Prefabs/" + name, Boss(world, name, n, look, bullet, hit, crit));
         }
     }
@@ -71,21 +72,18 @@ public static class BattleSceneBuilder
         enemy.batk = hit;
         enemy.batk_Crit = crit;
 
-        float size = 1.6f + 0.12f * n;
+        // The first child is the body that shrinks when the boss dies; its first child wears the hide,
+        // which a material variant replaces. The boss stands on the track once risen to y = 1.
         var body = world.CreateObject("body", boss.Transform);
-        body.Transform.LocalPosition = new Vector3(0f, size * 0.5f, 0f);
+        body.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
         var skin = world.CreateObject("look", body.Transform);
         var skinned = skin.AddComponent<SkinnedMeshRenderer>();
         skinned.MeshKind = MeshKind.Capsule;
+        skinned.ModelName = name;
         skinned.SharedMaterial = look;
-        skin.Transform.LocalScale = new Vector3(size, size, size * 0.8f);
-        var eyes = world.CreateObject("eyes", body.Transform);
-        eyes.Transform.LocalPosition = new Vector3(0f, size * 0.3f, size * 0.4f);
-        eyes.Transform.LocalScale = new Vector3(size * 0.5f, size * 0.12f, 0.1f);
-        eyes.AddComponent<MeshRenderer>().SharedMaterial = new Material("boss_eyes") { Color = Color.FromBytes(255, 230, 60) };
 
         var atkpos = world.CreateObject("atkpos", boss.Transform);
-        atkpos.Transform.LocalPosition = new Vector3(0f, size * 0.6f, size * 0.5f);
+        atkpos.Transform.LocalPosition = ModelBook.BossMuzzle(n) - Vector3.UnitY;
         enemy.atkpos = atkpos.Transform;
         return boss;
     }
@@ -112,15 +110,16 @@ public static class BattleSceneBuilder
         return muzzle.Transform;
     }
 
-    static SceneObject Projectile(World world, string name, Color color)
+    static SceneObject Projectile(World world, string name, Color color, bool big = false)
     {
         var shot = world.CreateTemplate(name);
         shot.Tag = "bullet";
         var r = shot.AddComponent<MeshRenderer>();
         r.MeshKind = MeshKind.Sphere;
+        r.ModelName = big ? "shot_big" : "shot";
         r.CastShadow = false;
         r.SharedMaterial = new Material(name) { Color = color };
-        shot.Transform.LocalScale = new Vector3(0.3f);
+        shot.Transform.LocalScale = new Vector3(0.32f);
         return shot;
     }
 

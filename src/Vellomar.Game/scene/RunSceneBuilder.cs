@@ -14,8 +14,8 @@ public static class RunSceneBuilder
     public const float LaneOffset = 1.5f;
     public const float LaneChangeSpeed = 12f;
     /// <summary>The camera's place behind and above the hero, and its downward tilt in degrees.</summary>
-    public static readonly Vector3 CameraPlace = new(0f, 5.6f, -6.4f);
-    public const float CameraTilt = 30f;
+    public static readonly Vector3 CameraPlace = new(0f, 9f, -6f);
+    public const float CameraTilt = 46f;
 
     public sealed class RunScene
     {
@@ -62,43 +62,11 @@ public static class RunSceneBuilder
         animator.AddState("attack_run", 0.6f);
         animator.AddState("dead", 0.8f, loop: false);
 
-        var model = world.CreateObject("model", st).Transform;
-        var skin = Rgb(250, 214, 178);
-        var tunic = Rgb(214, 70, 48);
-        var gold = Rgb(250, 200, 60);
-        var cape = Rgb(150, 28, 40);
-        var boots = Rgb(90, 56, 36);
-        var steel = Rgb(220, 228, 240);
-        Part(model, "body", MeshKind.Capsule, new Vector3(0f, 0.95f, 0f), new Vector3(0.5f, 0.3f, 0.38f), tunic, true);
-        Part(model, "belt", MeshKind.Cylinder, new Vector3(0f, 0.78f, 0f), new Vector3(0.52f, 0.04f, 0.4f), gold, true);
-        var head = Joint(model, "head", new Vector3(0f, 1.45f, 0f));
-        Part(head, "face", MeshKind.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.4f), skin, true);
-        Part(head, "helmet", MeshKind.Sphere, new Vector3(0f, 0.2f, -0.02f), new Vector3(0.44f, 0.3f, 0.44f), gold, true);
-        Part(head, "crest", MeshKind.Cube, new Vector3(0f, 0.4f, -0.02f), new Vector3(0.06f, 0.16f, 0.36f), tunic, true);
-        Part(head, "eye_l", MeshKind.Sphere, new Vector3(-0.08f, 0.12f, 0.18f), new Vector3(0.06f), Rgb(30, 30, 40), true);
-        Part(head, "eye_r", MeshKind.Sphere, new Vector3(0.08f, 0.12f, 0.18f), new Vector3(0.06f), Rgb(30, 30, 40), true);
-        var capeJoint = Joint(model, "cape", new Vector3(0f, 1.3f, -0.2f));
-        Part(capeJoint, "cloth", MeshKind.Cube, new Vector3(0f, -0.45f, -0.03f), new Vector3(0.55f, 0.9f, 0.05f), cape, true);
-        for (int side = -1; side <= 1; side += 2)
-        {
-            string s = side < 0 ? "_l" : "_r";
-            var leg = Joint(model, "leg" + s, new Vector3(0.13f * side, 0.62f, 0f));
-            Part(leg, "thigh", MeshKind.Capsule, new Vector3(0f, -0.25f, 0f), new Vector3(0.16f, 0.18f, 0.16f), Rgb(70, 60, 110), true);
-            Part(leg, "boot", MeshKind.Cube, new Vector3(0f, -0.55f, 0.04f), new Vector3(0.17f, 0.14f, 0.26f), boots, true);
-            var arm = Joint(model, "arm" + s, new Vector3(0.33f * side, 1.15f, 0f));
-            Part(arm, "sleeve", MeshKind.Capsule, new Vector3(0f, -0.2f, 0f), new Vector3(0.13f, 0.16f, 0.13f), tunic, true);
-            Part(arm, "hand", MeshKind.Sphere, new Vector3(0f, -0.42f, 0f), new Vector3(0.13f), skin, true);
-            if (side > 0)
-            {
-                Part(arm, "blade", MeshKind.Cube, new Vector3(0f, -0.45f, 0.4f), new Vector3(0.05f, 0.06f, 0.7f), steel, true);
-                Part(arm, "guard", MeshKind.Cube, new Vector3(0f, -0.45f, 0.06f), new Vector3(0.22f, 0.05f, 0.05f), gold, true);
-            }
-            else
-            {
-                Part(arm, "shield", MeshKind.Cylinder, new Vector3(-0.06f, -0.3f, 0.05f), new Vector3(0.34f, 0.03f, 0.34f), gold, true, new Vector3(0f, 0f, 90f));
-            }
-        }
-        slot.AddComponent(new HeroPose { animator = animator, model = model });
+        // The look: the hero's model, posed by the animator above it.
+        var model = world.CreateObject("model", st);
+        var look = model.AddComponent<SkinnedMeshRenderer>();
+        look.ModelName = "hero";
+        look.SharedMaterial = new Material("hero") { Color = Rgb(214, 70, 48) };
 
         // The hero's trigger: what the pieces carry runs into it.
         var trigger = slot.AddComponent<BoxCollider>();

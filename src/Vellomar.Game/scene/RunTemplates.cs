@@ -12,13 +12,17 @@ public static class RunTemplates
 {
     public const string BulletPath = "Prefabs/bullet";
 
-    sealed record Theme(string Name, Color Ground, Color Track, Color Stripe, Color Rail);
+    sealed record Theme(string Name, Color Ground, Color Track, Color Stripe, Color Rail,
+        Color Zenith, Color Horizon, Color Ambient, Color Sun, string[] Props, SkyBackdrop Backdrop, Color Far);
 
     static readonly Theme[] Themes =
     {
-        new("meadow", Rgb(96, 168, 72), Rgb(196, 164, 112), Rgb(236, 220, 180), Rgb(120, 84, 52)),
-        new("desert", Rgb(226, 190, 122), Rgb(184, 132, 84), Rgb(240, 210, 150), Rgb(150, 96, 60)),
-        new("snow", Rgb(232, 240, 250), Rgb(150, 176, 204), Rgb(250, 252, 255), Rgb(90, 110, 140)),
+        new("meadow", Rgb(96, 168, 72), Rgb(196, 164, 112), Rgb(236, 220, 180), Rgb(120, 84, 52),
+            Rgb(64, 132, 222), Rgb(196, 226, 244), Rgb(120, 134, 150), Rgb(255, 246, 226), ["tree", "tree", "bush", "flowers", "rock"], SkyBackdrop.Hills, Rgb(92, 150, 110)),
+        new("desert", Rgb(226, 190, 122), Rgb(184, 132, 84), Rgb(240, 210, 150), Rgb(150, 96, 60),
+            Rgb(90, 150, 220), Rgb(250, 224, 180), Rgb(150, 126, 110), Rgb(255, 236, 200), ["cactus", "cactus", "dune", "skull_rock", "mesa"], SkyBackdrop.Dunes, Rgb(222, 170, 110)),
+        new("snow", Rgb(232, 240, 250), Rgb(150, 176, 204), Rgb(250, 252, 255), Rgb(90, 110, 140),
+            Rgb(120, 150, 196), Rgb(226, 234, 244), Rgb(140, 150, 172), Rgb(236, 242, 255), ["pine", "pine", "drift", "ice_rock", "pine"], SkyBackdrop.Peaks, Rgb(128, 146, 184)),
     };
 
     public sealed class Built
@@ -33,9 +37,9 @@ public static class RunTemplates
     {
         var boxes = new[]
         {
-            Box(world, "xiangzi_1", Rgb(150, 96, 50), Rgb(200, 160, 60)),
-            Box(world, "xiangzi_2", Rgb(120, 130, 150), Rgb(220, 230, 245)),
-            Box(world, "xiangzi_3", Rgb(200, 150, 30), Rgb(255, 236, 120)),
+            Box(world, "xiangzi_1", Rgb(150, 96, 50)),
+            Box(world, "xiangzi_2", Rgb(120, 130, 150)),
+            Box(world, "xiangzi_3", Rgb(200, 150, 30)),
         };
         for (int i = 0; i < Themes.Length; i++)
         {
@@ -48,9 +52,10 @@ public static class RunTemplates
         bullet.Tag = "bullet";
         var r = bullet.AddComponent<MeshRenderer>();
         r.MeshKind = MeshKind.Sphere;
+        r.ModelName = "shot";
         r.CastShadow = false;
-        r.SharedMaterial = new Material("bullet") { Color = Rgb(255, 230, 120) };
-        bullet.Transform.LocalScale = new Vector3(0.25f);
+        r.SharedMaterial = new Material("bullet") { Color = Rgb(255, 200, 80) };
+        bullet.Transform.LocalScale = new Vector3(0.32f);
         world.RegisterTemplate(BulletPath, bullet);
 
         var ram = world.CreateTemplate("zhuangji");
@@ -87,122 +92,95 @@ public static class RunTemplates
         return piece;
     }
 
+    /// <summary>
+    /// A theme's surroundings: its sky, the ground out to the horizon on both sides of the track, props
+    /// beside the track that drift with it, and big hills (dunes, peaks) further out.
+    /// </summary>
     static SceneObject Scenery(World world, string name, int kind, Theme theme)
     {
         var scenery = world.CreateTemplate(name);
         var t = scenery.Transform;
-        Part(t, "ground", MeshKind.Cube, new Vector3(0f, -0.4f, 30f), new Vector3(80f, 0.4f, 120f), theme.Ground);
+        scenery.AddComponent(new Sky
+        {
+            Zenith = theme.Zenith, Horizon = theme.Horizon, Ambient = theme.Ambient, SunColor = theme.Sun,
+            SunOnScreen = kind switch { 0 => new Vector2(0.22f, 0.34f), 1 => new Vector2(0.74f, 0.33f), _ => new Vector2(0.3f, 0.36f) },
+            Backdrop = theme.Backdrop, BackdropColor = theme.Far,
+            Clouds = kind == 1 ? 2 : kind == 2 ? 6 : 4,
+            CloudColor = kind == 2 ? Rgb(240, 244, 250) : Color.White,
+        });
+        // The ground sits just under the track's surface and drifts with it; its bumps repeat every GroundPeriod.
+        var ground = Part(t, "ground", MeshKind.Terrain, new Vector3(0f, GroundY, GroundCentre), new Vector3(GroundWidth, 1f, GroundPeriod * GroundShape.Repeats), theme.Ground);
+        ground.AddComponent(new GroundDrift { period = GroundPeriod });
+
         var props = world.CreateObject("props", t);
-        props.AddComponent<SceneryDrift>();
+        // A whole number of ground repeats, so a wrapped prop lands on the same ground it left.
+        props.AddComponent(new SceneryDrift { span = GroundPeriod * 5f });
         var rng = new Random(11 + kind);
-        for (int i = 0; i < 18; i++)
+        const int count = 20;
+        for (int i = 0; i < count; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
-            float x = side * (4.5f + (float)rng.NextDouble() * 7f);
-            float z = -20f + i * 5f;
-            var at = Joint(props.Transform, "prop_" + Global.Str(i), new Vector3(x, 0f, z));
-            float s = 0.8f + (float)rng.NextDouble() * 0.6f;
-            at.LocalScale = new Vector3(s);
-            switch (kind)
-            {
-                case 0: // meadow: round trees and flowers
-                    Part(at, "trunk", MeshKind.Cylinder, new Vector3(0f, 0.8f, 0f), new Vector3(0.35f, 0.8f, 0.35f), Rgb(110, 76, 44));
-                    Part(at, "crown", MeshKind.Sphere, new Vector3(0f, 2.3f, 0f), new Vector3(1.8f), Rgb(58, 140, 60));
-                    Part(at, "flower", MeshKind.Sphere, new Vector3(0.9f, 0.15f, 0.4f), new Vector3(0.3f), i % 3 == 0 ? Rgb(250, 220, 70) : Rgb(240, 110, 150));
-                    break;
-                case 1: // desert: cacti and dunes
-                    Part(at, "cactus", MeshKind.Capsule, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 0.8f, 0.5f), Rgb(70, 140, 70));
-                    Part(at, "arm", MeshKind.Capsule, new Vector3(0.45f, 1.5f, 0f), new Vector3(0.25f, 0.3f, 0.25f), Rgb(70, 140, 70));
-                    Part(at, "dune", MeshKind.Sphere, new Vector3(side * 2f, -0.3f, 1f), new Vector3(4f, 1.2f, 3f), Rgb(214, 172, 104));
-                    break;
-                default: // snow: pines and drifts
-                    Part(at, "trunk", MeshKind.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(0.3f, 0.4f, 0.3f), Rgb(96, 70, 50));
-                    Part(at, "pine", MeshKind.Cone, new Vector3(0f, 0.8f, 0f), new Vector3(1.6f, 2.6f, 1.6f), Rgb(40, 100, 80));
-                    Part(at, "snowcap", MeshKind.Cone, new Vector3(0f, 2.6f, 0f), new Vector3(0.8f, 0.9f, 0.8f), Rgb(245, 250, 255));
-                    Part(at, "drift", MeshKind.Sphere, new Vector3(side * 1.5f, -0.2f, 0.5f), new Vector3(2.5f, 0.8f, 2f), Rgb(250, 252, 255));
-                    break;
-            }
+            // Most stand close beside the track, where the narrow portrait view still sees them.
+            float x = side * (i % 3 == 2 ? 7f + (float)rng.NextDouble() * 5f : 3.6f + (float)rng.NextDouble() * 2.5f);
+            float z = -20f + i * GroundPeriod * 5f / count;
+            string model = theme.Props[rng.Next(theme.Props.Length)];
+            var at = Prop(props.Transform, "prop_" + Global.Str(i), model, new Vector3(x, GroundAt(x, z), z), 0.8f + (float)rng.NextDouble() * 0.6f, (float)rng.NextDouble() * 360f);
+            if (model is "dune" or "drift") at.LocalScale = new Vector3(3f + (float)rng.NextDouble() * 2f, 2.5f, 3f);
         }
         return scenery;
     }
 
-    static readonly (MeshKind Kind, Color Main, Color Accent)[] MonsterLooks =
+    public const float GroundPeriod = 20f;
+    const float GroundWidth = 160f, GroundCentre = 60f, GroundY = -0.95f;
+
+    /// <summary>Height of the ground at a point of the scenery, before any drift (a prop's foot, a little sunk in).</summary>
+    static float GroundAt(float x, float z) => GroundY - 0.05f + GroundShape.Height(x / GroundWidth, (z - GroundCentre) / (GroundPeriod * GroundShape.Repeats));
+
+    static Transform Prop(Transform t, string name, string model, Vector3 position, float scale, float turn)
     {
-        (MeshKind.Sphere, Rgb(90, 200, 90), Rgb(30, 90, 30)),     // slime
-        (MeshKind.Capsule, Rgb(240, 140, 50), Rgb(120, 60, 20)),  // goblin with a pointed hat
-        (MeshKind.Sphere, Rgb(150, 80, 200), Rgb(80, 40, 120)),   // bat
-        (MeshKind.Cube, Rgb(140, 140, 150), Rgb(90, 90, 100)),    // rock golem
-        (MeshKind.Cone, Rgb(110, 190, 240), Rgb(220, 245, 255)),  // ice spirit
-        (MeshKind.Cylinder, Rgb(230, 70, 60), Rgb(250, 240, 220)),// mushroom
-    };
+        var o = t.Owner.World.CreateObject(name, t);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = new Vector3(scale);
+        o.Transform.LocalRotation = Rotation.Euler(0f, turn, 0f);
+        var r = o.AddComponent<MeshRenderer>();
+        r.ModelName = model;
+        r.CastShadow = false;
+        return o.Transform;
+    }
 
     static SceneObject LittleMonster(World world, int n)
     {
-        var m = world.CreateTemplate("guai_" + Global.Str(n));
+        string name = "guai_" + Global.Str(n);
+        var m = world.CreateTemplate(name);
         m.Tag = "Monster";
         m.AddComponent<Monster>();
         var box = m.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.9f, 1.2f, 0.9f);
         box.Center = new Vector3(0f, 0.6f, 0f);
-        var (kind, main, accent) = MonsterLooks[n - 1];
-        var t = m.Transform;
-        var eye = Rgb(255, 255, 255);
-        var pupil = Rgb(20, 20, 30);
-        switch (n)
-        {
-            case 1:
-                Part(t, "body", kind, new Vector3(0f, 0.35f, 0f), new Vector3(0.9f, 0.7f, 0.9f), main, true);
-                break;
-            case 2:
-                Part(t, "body", kind, new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 0.35f, 0.55f), main, true);
-                Part(t, "hat", MeshKind.Cone, new Vector3(0f, 0.95f, 0f), new Vector3(0.6f, 0.6f, 0.6f), accent, true);
-                break;
-            case 3:
-                Part(t, "body", kind, new Vector3(0f, 0.8f, 0f), new Vector3(0.6f), main, true);
-                Part(t, "wing_l", MeshKind.Cube, new Vector3(-0.55f, 0.85f, 0f), new Vector3(0.6f, 0.05f, 0.35f), accent, true, new Vector3(0f, 0f, 20f));
-                Part(t, "wing_r", MeshKind.Cube, new Vector3(0.55f, 0.85f, 0f), new Vector3(0.6f, 0.05f, 0.35f), accent, true, new Vector3(0f, 0f, -20f));
-                break;
-            case 4:
-                Part(t, "body", kind, new Vector3(0f, 0.45f, 0f), new Vector3(0.8f, 0.9f, 0.7f), main, true);
-                Part(t, "head", kind, new Vector3(0f, 1.05f, 0f), new Vector3(0.45f), accent, true);
-                break;
-            case 5:
-                Part(t, "body", kind, new Vector3(0f, 1.1f, 0f), new Vector3(0.7f, -0.9f, 0.7f), main, true);
-                Part(t, "head", MeshKind.Sphere, new Vector3(0f, 1.15f, 0f), new Vector3(0.55f), accent, true);
-                break;
-            default:
-                Part(t, "stem", kind, new Vector3(0f, 0.3f, 0f), new Vector3(0.35f, 0.3f, 0.35f), accent, true);
-                Part(t, "cap", MeshKind.Sphere, new Vector3(0f, 0.75f, 0f), new Vector3(0.95f, 0.55f, 0.95f), main, true);
-                break;
-        }
-        float eyeY = n switch { 1 => 0.45f, 2 => 0.55f, 3 => 0.85f, 4 => 1.1f, 5 => 1.2f, _ => 0.35f };
-        float eyeZ = n switch { 1 => 0.42f, 3 => 0.28f, 4 => 0.22f, 5 => 0.26f, _ => 0.2f };
-        Part(t, "eye_l", MeshKind.Sphere, new Vector3(-0.12f, eyeY, eyeZ), new Vector3(0.14f), eye);
-        Part(t, "eye_r", MeshKind.Sphere, new Vector3(0.12f, eyeY, eyeZ), new Vector3(0.14f), eye);
-        Part(t, "pupil_l", MeshKind.Sphere, new Vector3(-0.12f, eyeY, eyeZ + 0.06f), new Vector3(0.07f), pupil);
-        Part(t, "pupil_r", MeshKind.Sphere, new Vector3(0.12f, eyeY, eyeZ + 0.06f), new Vector3(0.07f), pupil);
+        var look = world.CreateObject("look", m.Transform);
+        var r = look.AddComponent<MeshRenderer>();
+        r.ModelName = name;
+        r.SharedMaterial = new Material(name);
         // Monsters face the hero, who comes from −z.
-        t.LocalRotation = Rotation.Euler(0f, 180f, 0f);
+        m.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
         return m;
     }
 
-    static SceneObject Box(World world, string name, Color wood, Color trim)
+    static SceneObject Box(World world, string name, Color wood)
     {
         var b = world.CreateTemplate(name);
         b.Tag = "buff";
         var animator = b.AddComponent<Animator>();
         animator.AddState("idle", 1f);
         animator.AddState("open", 0.5f, loop: false);
-        b.AddComponent<ChestPose>();
         var collider = b.AddComponent<BoxCollider>();
         collider.Size = new Vector3(1f, 1f, 1f);
         collider.Center = new Vector3(0f, 0.5f, 0f);
         var t = b.Transform;
-        Part(t, "body", MeshKind.Cube, new Vector3(0f, 0.3f, 0f), new Vector3(0.9f, 0.6f, 0.6f), wood);
-        Part(t, "band", MeshKind.Cube, new Vector3(0f, 0.3f, 0f), new Vector3(0.95f, 0.12f, 0.65f), trim);
-        var hinge = Joint(t, "lid", new Vector3(0f, 0.6f, 0.3f));
-        Part(hinge, "lid_look", MeshKind.Cube, new Vector3(0f, 0.1f, -0.3f), new Vector3(0.92f, 0.22f, 0.62f), wood);
-        Part(hinge, "lock", MeshKind.Cube, new Vector3(0f, 0f, -0.62f), new Vector3(0.15f, 0.2f, 0.05f), trim);
+        var look = world.CreateObject("look", t);
+        var r = look.AddComponent<SkinnedMeshRenderer>();
+        r.ModelName = name;
+        r.SharedMaterial = new Material(name) { Color = wood };
         var burst = world.CreateObject("baoxiang", t);
         burst.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         var p = Effect(burst, Rgb(255, 230, 110), Rgb(255, 160, 40) with { A = 0f }, 40, 20f, 0.9f, 4f, 35f, 0.22f, false, gravity: 3f);

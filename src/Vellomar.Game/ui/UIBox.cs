@@ -34,9 +34,9 @@ public sealed class UIBox : Component, UI
     /// <summary>1 open-box mode, 2 settlement mode; set by the box contact and the boss death before they show the panel.</summary>
     public static int OpenType = 1;
 
-    // The combatant reads the run's loot through its links; both names see the same lists.
-    public static List<SkillInfo> AllSkillInfo => BattleLinks.AllSkillInfo;
-    public static List<EquipInfo> AllEquipInfo => BattleLinks.AllEquipInfo;
+    /// <summary>The run's loot: every skill and piece of equipment taken, emptied when a level is reset.</summary>
+    public static readonly List<SkillInfo> AllSkillInfo = new();
+    public static readonly List<EquipInfo> AllEquipInfo = new();
 
     public PropType propType;
     public ZBType zBType;
@@ -60,6 +60,9 @@ public sealed class UIBox : Component, UI
     /// <summary>The settlement card, the open-box card and the top card.</summary>
     [NotCopied] public LootCard? Card, OpenBoxCard, TopCard;
     [NotCopied] bool _bound;
+    // Counts showings and hidings: a delayed step checks it did not change, so it never acts on a
+    // later showing of the panel.
+    [NotCopied] int _showings;
     // Images a running flash has lit; a flash cut short by closing the panel still puts them out.
     [NotCopied] readonly List<EUI.UIImage> _flashLit = new();
 
@@ -177,6 +180,7 @@ public sealed class UIBox : Component, UI
         bool settlement = OpenType == 2;
         info_settlement?.SetActive(settlement);
         info_openbox?.SetActive(!settlement);
+        _showings++;
         Object.SetActive(true);
         GameContext.Journal.Add("box", "show", "mode", OpenType);
         if (!settlement) StartRoutine(Refresh_OpenBox());
@@ -185,7 +189,14 @@ public sealed class UIBox : Component, UI
     public void Hide()
     {
         Bind();
+        _showings++;
         Object.SetActive(false);
+        // A choice folding away when the card was taken: the next showing starts unfolded.
+        if (StartSelect != null)
+        {
+            StartSelect.GetComponent<EUI.ScalePop>()?.Stop();
+            StartSelect.Transform.LocalScale = System.Numerics.Vector3.One;
+        }
         upgrade?.SetActive(true);
         refresh?.SetActive(true);
         obj?.SetActive(true);
@@ -261,9 +272,10 @@ public sealed class UIBox : Component, UI
         {
             StartSelect.GetComponent<EUI.ScalePop>()?.Play();
             var start = StartSelect;
+            int showing = _showings;
             Global.setTimeout(0.35f, () =>
             {
-                if (!start.IsAlive()) return;
+                if (!start.IsAlive() || showing != _showings) return;
                 start.SetActive(false);
                 start.Transform.LocalScale = System.Numerics.Vector3.One;
             });
@@ -458,6 +470,9 @@ public sealed class UIBox : Component, UI
     /// <summary>The rolling re-draw of the settlement card, bought with a video.</summary>
     public IEnumerator<Wait> Refresh_effect()
     {
+        // Run by the game manager when a video ends, so the panel may have been closed meanwhile.
+        if (!Object.ActiveInHierarchy) yield break;
+        int showing = _showings;
         upgrade?.SetActive(false);
         refresh?.SetActive(false);
         Sound("prop_ref");
@@ -467,8 +482,10 @@ public sealed class UIBox : Component, UI
         {
             Refresh();
             yield return Wait.Seconds(RollStep);
+            if (showing != _showings) yield break;
         }
         yield return Wait.Seconds(0.08f);
+        if (showing != _showings) yield break;
         Flash(obj);
         Refresh();
         upgrade?.SetActive(true);
@@ -480,6 +497,7 @@ public sealed class UIBox : Component, UI
     /// <summary>The upgrade bought with a video.</summary>
     public IEnumerator<Wait> PropsByUpLevel_effect()
     {
+        if (!Object.ActiveInHierarchy) yield break;
         GetPropsByUpLevel();
         Flash(caiobj is { ActiveSelf: true } ? caiobj : obj);
         Sound("prop_up");

@@ -181,6 +181,8 @@ public sealed partial class UiMain
             UiKit.SetSprite(slot.FindRequired("di/icon").RequireComponent<UIImage>(), "UI/" + gift.icon_name);
             slot.FindRequired("di/icon/num").RequireComponent<UIText>().Text = Global.Str(gift.num);
         }
+        // The count survives restarts, so the text starts from the stored one, not the scene's.
+        if (_giftNumText != null) _giftNumText.Text = Global.Str(World.Store.GetInt("GiftNum", 10));
     }
 
     /// <summary>The action of both wheel buttons: a spin for 100 gems, or one for a video.</summary>
@@ -219,8 +221,9 @@ public sealed partial class UiMain
         // A counter at or below 0 (a spin cut off by the end of the process) still forces the prize.
         if (left > 0 || MapInfo.Biggift == null)
         {
-            var weights = new int[WheelSlots];
-            for (int i = 0; i < WheelSlots; i++) weights[i] = MapInfo.AllGift[i].prop;
+            // A wheel with fewer awards than slots draws among its awards only.
+            var weights = new int[Math.Min(WheelSlots, MapInfo.AllGift.Count)];
+            for (int i = 0; i < weights.Length; i++) weights[i] = MapInfo.AllGift[i].prop;
             target = Global.randRate(weights, 100);
             award = MapInfo.AllGift[target];
         }
@@ -230,6 +233,8 @@ public sealed partial class UiMain
             target = bigSlot;
         }
 
+        var game = Game;
+        game.BeginSpin(award, target == bigSlot);
         SetWheelButtons(false);
         for (int lap = 0; lap < 3; lap++)
         {
@@ -253,16 +258,13 @@ public sealed partial class UiMain
             SetHighlight(i, false);
         }
 
-        var game = Game;
-        if (award.name == "gold") game.setMoneyCount(award.num);
-        else if (award.name == "gem") game.setGemCount(award.num);
+        game.PaySpin(award.name, award.num, target == bigSlot);
         GameContext.Journal.Add("lottery", award.name, "slot", target);
 
         yield return Wait.Seconds(1f);
 
         for (int i = 0; i < AllGift.Count; i++) SetHighlight(i, false);
         SetWheelButtons(true);
-        if (target == bigSlot) store.SetInt("GiftNum", 10);
         if (_giftNumText != null) _giftNumText.Text = Global.Str(store.GetInt("GiftNum", 10));
     }
 

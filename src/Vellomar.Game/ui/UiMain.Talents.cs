@@ -98,7 +98,7 @@ public sealed partial class UiMain
                 gold.SetActive(true);
                 hook.SetActive(false);
                 upButton.Interactable = true;
-                upButton.AddListener(() => Purchase(talent, row, item));
+                upButton.AddListener(() => Purchase(talent));
                 break;
             default:
                 up.SetActive(false);
@@ -127,7 +127,7 @@ public sealed partial class UiMain
 
     public void HideCurrClickInfo() => CurrTalentInfo?.SetActive(false);
 
-    void Purchase(Talent talent, int row, TestChildItem item)
+    void Purchase(Talent talent)
     {
         Click();
         var game = Game;
@@ -142,9 +142,10 @@ public sealed partial class UiMain
         TalentInfo.GetTalentIndexAndSetState(talent.Level + 1, false);
         TalentInfo.GetTalentIndexAndSetState(talent.Level, false);
         HideCurrClickInfo();
-        PopulateItem(item, row);
-        // The rows above hold the next level, whose talents this purchase may have made available.
-        scrollList?.RefreshRange(0, row);
+        // Every item in view is refilled with the row it shows now: the list may have been scrolled
+        // since the box opened, so the tapped item can hold another row, and the row above holds the
+        // next level, whose talents this purchase may have made available.
+        scrollList?.RefreshAll();
     }
 
     // ----- the attribute summary -----

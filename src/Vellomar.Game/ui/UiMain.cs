@@ -43,6 +43,7 @@ public sealed partial class UiMain : Component, UI
     // Icons rise from and fall back to where the scene put them, so quick taps cannot make them drift.
     [NotCopied] float[] _iconRestY = new float[5];
     [NotCopied] readonly Tween?[] _iconTweens = new Tween?[5];
+    [NotCopied] Tween? _highlightTween;
     [NotCopied] readonly Action _requestFullVideo = () => SDKManager.Instance?.PlayFullVideo();
 
     /// <summary>The tab button shown as selected.</summary>
@@ -106,7 +107,12 @@ public sealed partial class UiMain : Component, UI
 
         int before = LastSelect == null ? -1 : Array.IndexOf(rectTransforms, LastSelect);
         GetTypeByName(button.Name);
-        if (image_di != null) World.Tweens.MoveLocalX(image_di.Transform, (int)tab * offect, TabMoveSeconds);
+        if (image_di != null)
+        {
+            // Quick taps on two tabs: the older slide must not finish after the newer one.
+            _highlightTween?.Kill();
+            _highlightTween = World.Tweens.MoveLocalX(image_di.Transform, (int)tab * offect, TabMoveSeconds);
+        }
         int now = (int)tab + 2;
         MoveIcon(now, highOffect);
         if (before >= 0 && before != now) MoveIcon(before, 0);

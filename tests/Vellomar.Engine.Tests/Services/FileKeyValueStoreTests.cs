@@ -1,3 +1,4 @@
+using System.Text;
 using Vellomar.Engine.Services;
 
 namespace Vellomar.Engine.Tests.Services;
@@ -89,22 +90,30 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.DoesNotContain("x", File.ReadAllText(again.FilePath));
     }
 
-    public static TheoryData<string, string?, int, int> Damaged => new()
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    // A byte that is never valid UTF-8, inside a string value and inside a key.
+    private static readonly byte[] BadUtf8InValue = [.. Utf8("{ \"SaveData\": \"{\\\"Le"), 0xFF, .. Utf8("vel\\\": 46}\", \"LoginTime\": 5 }")];
+    private static readonly byte[] BadUtf8InKey = [.. Utf8("{ \"Log"), 0xC3, 0x28, .. Utf8("inTime\": 5 }")];
+
+    public static TheoryData<byte[], string?, int, int> Damaged => new()
     {
-        // main file text, backup text (null: none), expected LoginTime, files moved aside
-        { "{ \"LoginTime\": 17", Good, 1700000000, 1 },
-        { "", Good, 1700000000, 1 },
-        { "[1, 2]", Good, 1700000000, 1 },
-        { "{ \"LoginTime\": true }", Good, 1700000000, 1 },
-        { "{ \"LoginTime\": 1.5 }", Good, 1700000000, 1 },
-        { "{ \"LoginTime\": 99999999999 }", Good, 1700000000, 1 },
-        { "\u0000\u0000\u0000", null, 0, 1 },
-        { "garbage", "also garbage", 0, 2 },
+        // main file bytes, backup text (null: none), expected LoginTime, files moved aside
+        { Utf8("{ \"LoginTime\": 17"), Good, 1700000000, 1 },
+        { Utf8(""), Good, 1700000000, 1 },
+        { Utf8("[1, 2]"), Good, 1700000000, 1 },
+        { Utf8("{ \"LoginTime\": true }"), Good, 1700000000, 1 },
+        { Utf8("{ \"LoginTime\": 1.5 }"), Good, 1700000000, 1 },
+        { Utf8("{ \"LoginTime\": 99999999999 }"), Good, 1700000000, 1 },
+        { BadUtf8InValue, Good, 1700000000, 1 },
+        { BadUtf8InKey, Good, 1700000000, 1 },
+        { Utf8("\u0000\u0000\u0000"), null, 0, 1 },
+        { Utf8("garbage"), "also garbage", 0, 2 },
     };
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void A_damaged_file_is_moved_aside_and_the_backup_used(string main, string? backup, int loginTime, int movedAside)
+    public void A_damaged_file_is_moved_aside_and_the_backup_used(byte[] main, string? backup, int loginTime, int movedAside)
     {
         folder.Write("prefs.json", main);
         if (backup is not null)
@@ -115,7 +124,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal(loginTime, store.GetInt("LoginTime"));
         var aside = folder.FileNames().Where(n => n.Contains(".corrupt-")).ToArray();
         Assert.Equal(movedAside, aside.Length);
-        Assert.Equal(main, File.ReadAllText(folder.File(aside.Single(n => n.StartsWith("prefs.json.corrupt-")))));
+        Assert.Equal(main, File.ReadAllBytes(folder.File(aside.Single(n => n.StartsWith("prefs.json.corrupt-")))));
         Assert.NotEmpty(Errors());
 
         // The next flush puts a good file back in place.
@@ -124,6 +133,69 @@ public sealed class FileKeyValueStoreTests : IDisposable
         var reopened = Open();
         Assert.Equal(loginTime, reopened.GetInt("LoginTime"));
         Assert.Equal(3, reopened.GetInt("Tili"));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("read throws")]
+    public void A_store_file_unreadable_in_any_way_counts_as_damaged(string how)
+    {
+        folder.Write("prefs.json.bak", Good);
+        StoreDisk? disk = null;
+        if (how == "folder")
+            Directory.CreateDirectory(folder.File("prefs.json/inside"));
+        else
+        {
+            folder.Write("prefs.json", Good.Replace("1700000000", "1800000000"));
+            disk = new ThrowingReads(folder.File("prefs.json"));
+        }
+
+        var store = new FileKeyValueStore(folder.Path, log, clock, disk);
+
+        Assert.Equal(1700000000, store.GetInt("LoginTime"));
+        Assert.Contains(Errors(), m => m.Text.StartsWith("prefs file unreadable", StringComparison.Ordinal));
+        var aside = Directory.GetFileSystemEntries(folder.Path, "prefs.json.corrupt-*");
+        Assert.Single(aside);
+        if (how == "folder")
+            Assert.True(Directory.Exists(Path.Combine(aside[0], "inside")));
+        store.Flush();
+        Assert.Equal(1700000000, Open().GetInt("LoginTime"));
+    }
+
+    [Fact]
+    public void A_damaged_backup_beside_a_good_file_is_moved_aside_before_a_flush_replaces_it()
+    {
+        folder.Write("prefs.json", Good);
+        folder.Write("prefs.json.bak", "{ torn");
+
+        var store = Open();
+        Assert.False(store.TryGetOlderString("SaveData", out _));
+        store.SetInt("Tili", 1);
+        store.Flush();
+
+        var aside = Assert.Single(folder.FileNames(), n => n.StartsWith("prefs.json.bak.corrupt-", StringComparison.Ordinal));
+        Assert.Equal("{ torn", File.ReadAllText(folder.File(aside)));
+    }
+
+    [Fact]
+    public void The_backup_offers_its_older_strings_only_beside_a_main_file_that_read()
+    {
+        folder.Write("prefs.json", """{ "SaveData": "new", "LoginTime": 3 }""");
+        folder.Write("prefs.json.bak", """{ "SaveData": "old", "LoginTime": 2 }""");
+        var store = Open();
+        Assert.True(store.TryGetOlderString("SaveData", out var older));
+        Assert.Equal("old", older);
+        Assert.False(store.TryGetOlderString("LoginTime", out _));
+
+        // Once the backup is what was loaded, there is no older copy left.
+        File.Delete(folder.File("prefs.json"));
+        Assert.False(Open().TryGetOlderString("SaveData", out _));
+    }
+
+    private sealed class ThrowingReads(string path) : StoreDisk
+    {
+        public override byte[] ReadAllBytes(string file) =>
+            file == path ? throw new NotSupportedException("a read error nobody listed") : base.ReadAllBytes(file);
     }
 
     [Fact]
@@ -149,20 +221,66 @@ public sealed class FileKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_disk_is_logged_once_and_retried()
+    public void A_full_disk_is_logged_once_retried_with_growing_pauses_and_loses_nothing_saved()
     {
-        var store = Open();
+        var disk = new FullDisk();
+        var store = new FileKeyValueStore(folder.Path, log, clock, disk);
         store.SetInt("Gold", 1);
-        // A folder where the temp file should go makes every write fail.
-        Directory.CreateDirectory(store.FilePath + ".tmp");
         store.Flush();
-        store.Flush();
-        Assert.True(store.IsDirty);
-        Assert.Single(Errors());
+        var saved = File.ReadAllBytes(store.FilePath);
 
-        Directory.Delete(store.FilePath + ".tmp");
+        disk.Full = true;
+        // Ten seconds of frames, each changing something and flushing at its end.
+        for (var frame = 0; frame < 600; frame++)
+        {
+            store.SetInt("Gold", 2 + frame);
+            store.Flush();
+            clock.Advance(TimeSpan.FromSeconds(1 / 60.0));
+        }
+        Assert.True(store.FlushFailing);
+        Assert.True(store.IsDirty);
+        // Tried at 0, 1, 3 and 7 seconds, not in every frame.
+        Assert.Equal(1 + 4, store.WriteAttempts);
+        Assert.Single(Errors());
+        Assert.Equal(saved, File.ReadAllBytes(store.FilePath));
+        Assert.DoesNotContain(folder.FileNames(), n => n.EndsWith(".tmp", StringComparison.Ordinal));
+
+        disk.Full = false;
+        clock.Advance(TimeSpan.FromSeconds(8));
         store.Flush();
+        Assert.False(store.FlushFailing);
         Assert.False(store.IsDirty);
-        Assert.Equal(1, Open().GetInt("Gold"));
+        Assert.Equal(601, Open().GetInt("Gold"));
+        Assert.Contains(messages, m => m.Text.StartsWith("prefs saved again", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_clock_set_back_does_not_hold_off_the_retry()
+    {
+        var disk = new FullDisk { Full = true };
+        var store = new FileKeyValueStore(folder.Path, log, clock, disk);
+        store.SetInt("Gold", 1);
+        store.Flush();
+        disk.Full = false;
+        clock.Advance(TimeSpan.FromDays(-1));
+        store.Flush();
+        Assert.False(store.FlushFailing);
+    }
+
+    /// <summary>Writes part of the file, then fails as a full disk does.</summary>
+    private sealed class FullDisk : StoreDisk
+    {
+        public bool Full { get; set; }
+
+        public override void Write(string path, ReadOnlySpan<byte> bytes, bool sync)
+        {
+            if (!Full)
+            {
+                base.Write(path, bytes, sync);
+                return;
+            }
+            base.Write(path, bytes[..(bytes.Length / 2)], sync: false);
+            throw new IOException("No space left on device : '" + path + "'");
+        }
     }
 }

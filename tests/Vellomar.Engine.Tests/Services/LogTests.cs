@@ -132,4 +132,25 @@ public sealed class LogTests : IDisposable
         Assert.Equal("2024-05-01 08:30:15.250 [Error] 体力不足", lines[^1]);
         Assert.Equal(1000, lines[..^1].Distinct().Count());
     }
+
+    [Fact]
+    public void The_file_rolls_over_at_its_size_keeping_one_previous_file()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("game.log");
+        var previous = Log.PreviousFile(path);
+        log.CaptureStackTraces = false;
+        // Each line is 38 bytes with its line feed: two fit in 100.
+        folder.Write("game.log", new string('x', 120) + "\n");
+        using (log.AddFileSink(path, maxBytes: 100))
+        {
+            for (var i = 0; i < 5; i++)
+                log.Info("line " + i);
+        }
+
+        // The oversized file of an earlier session went first; then each file got two lines.
+        Assert.Equal(["line 4"], File.ReadAllLines(path).Select(l => l[^6..]));
+        Assert.Equal(["line 2", "line 3"], File.ReadAllLines(previous).Select(l => l[^6..]));
+        Assert.Equal(2, folder.FileNames().Length);
+    }
 }

@@ -33,7 +33,7 @@ public sealed class BattleFlowTests : IDisposable
     public void A_faster_hero_opens_and_the_boss_attack_animation_starts_1_2_s_later()
     {
         BattleScene.SetHero(atk: 12, def: 30, hp: 500, speed: 5);
-        BattleLinks.AllSkillInfo.Add(new SkillInfo(JNType.MJ_SKILL, 0.5f, null));
+        UIBox.AllSkillInfo.Add(new SkillInfo(JNType.MJ_SKILL, 0.5f, null));
         _scene.Hero.InitData();
         _scene.Level(BattleScene.Boss(2, 5));
         _scene.Controller.start_battle();
@@ -73,6 +73,31 @@ public sealed class BattleFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_level_left_on_the_frame_the_hero_falls_leaves_one_attack_loop_for_the_next_battle()
+    {
+        BattleScene.SetHero(atk: 1, def: 0, hp: 5, speed: 9);
+        _scene.Hero.InitData();
+        _scene.Level(BattleScene.Boss(2, 20));
+        _scene.Controller.start_battle();
+        Assert.True(_scene.RunUntil(() => _scene.Hero.IsDie, 30f));
+        // What the result panel's Continue does, on the same frame.
+        _scene.Controller.ResetGame();
+        _scene.Hero.IsDie = false;
+        Assert.Equal("idle", _scene.HeroAnimator.CurrentState);
+
+        BattleScene.SetHero(atk: 1, def: 500, hp: 100000, speed: 9);
+        _scene.Hero.InitData();
+        BattleLinks.HeroCurrentHp = 100000; // a new run fills the HUD's hit points
+        _scene.Level(BattleScene.Boss(2, 1));
+        _scene.Controller.start_battle();
+        _scene.Run(2.5f);
+        int before = _scene.Events("sound").Count(e => e.Contains("player_shoot"));
+        _scene.Run(3f);
+        int shots = _scene.Events("sound").Count(e => e.Contains("player_shoot")) - before;
+        Assert.InRange(shots, 9, 11); // one every 0.3 s
+    }
+
+    [Fact]
     public void A_single_boss_level_is_won_at_its_death_without_the_box_panel()
     {
         BattleScene.SetHero(atk: 40, def: 20, hp: 300, speed: 9);
@@ -100,11 +125,11 @@ public sealed class BattleFlowTests : IDisposable
         for (int stage = 0; stage < 3; stage++)
         {
             Assert.Equal(stage, _scene.Controller.index_boss);
-            BattleLinks.BoxOpenType = 0;
+            UIBox.OpenType = 0;
             _scene.Controller.start_battle();
             Assert.Same(_scene.Boss(stage), _scene.Controller.currTarget);
             Assert.True(_scene.RunUntil(() => _scene.Controller.index_boss == stage + 1, 30f));
-            Assert.Equal(stage < 2 ? 2 : 0, BattleLinks.BoxOpenType);
+            Assert.Equal(stage < 2 ? 2 : 0, UIBox.OpenType);
             Assert.Equal(stage < 2 ? 0 : 3, Global.status);
             _scene.Run(2.5f);
         }
@@ -141,14 +166,14 @@ public sealed class BattleFlowTests : IDisposable
         _scene.Level(BattleScene.Boss(3, 8));
         _scene.Controller.start_battle();
         Assert.True(_scene.RunUntil(() => _scene.Bullets > 0 && BossShotsInFlight(), 20f));
-        float hp = BattleLinks.HeroCurrentHp;
+        float hp = _scene.HeroHp;
         int bossShots = _scene.Events("shot").Count(e => e.StartsWith("{\"shot\":\"boss\"", StringComparison.Ordinal));
         _scene.Boss(0).hp = 1;
         _scene.Boss(0).ondamge(false, false);
         _scene.Run(0.02f);
         Assert.Equal(0, _scene.Bullets);
         _scene.Run(3f);
-        Assert.Equal(hp, BattleLinks.HeroCurrentHp);
+        Assert.Equal(hp, _scene.HeroHp);
         Assert.Equal(bossShots, _scene.Events("shot").Count(e => e.StartsWith("{\"shot\":\"boss\"", StringComparison.Ordinal)));
     }
 
@@ -181,7 +206,7 @@ public sealed class BattleFlowTests : IDisposable
         _scene.Level(BattleScene.Boss(3, 30));
         _scene.Controller.start_battle();
         _scene.Run(2.2f);
-        BattleLinks.HeroCurrentHp = 1;
+        _scene.HeroHp = 1;
         Assert.True(_scene.RunUntil(() => _scene.Hero.IsDie, 20f));
         Assert.Equal(2, Global.status);
         _scene.Run(0.02f);
@@ -190,7 +215,8 @@ public sealed class BattleFlowTests : IDisposable
         _scene.Run(3f);
         Assert.Equal(bossHp, _scene.Boss(0).hp);
         Assert.Single(_scene.Events("battle"), e => e == "{\"battle\":\"lost\"}");
-        Assert.Equal("dead", _scene.HeroAnimator.CurrentState);
+        Assert.True(_scene.Hero.IsDie);
+        Assert.False(Global.trackManager.m_IsMoving);
         Assert.Equal("run", _scene.Boss(0).Object.RequireComponent<Animator>().CurrentState);
     }
 
@@ -204,7 +230,8 @@ public sealed class BattleFlowTests : IDisposable
             seg.Tag = "paodao";
             seg.Transform.Position = new Vector3(0, 0, z);
             var root = _scene.World.CreateObject("ObjectRoot", seg.Transform);
-            seg.AddComponent(new TrackSegment { objectRoot = root.Transform });
+            // Standing pieces: the track recycles a live piece behind the hero, which would hide the boundary.
+            seg.AddComponent(new TrackSegment { objectRoot = root.Transform, IsToTheEnd = true });
             standing[z] = _scene.World.CreateObject("guai_1", root.Transform);
         }
         _scene.Level(BattleScene.Boss(1, 1));

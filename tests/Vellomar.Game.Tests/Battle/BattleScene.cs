@@ -1,6 +1,7 @@
 using Vellomar.Engine;
 using Vellomar.Engine.Services;
 using Vellomar.Game;
+using Vellomar.Game.Tests.Support;
 
 namespace Vellomar.Game.Tests.Battle;
 
@@ -12,32 +13,33 @@ public sealed class GameStatics
 }
 
 /// <summary>
-/// The authored battle scene on its own: the battle controller with its bosses, and a hero named
-/// "Player" with his combatant. Hero values are set directly on the attributes.
+/// The real game booted headless and waiting in its main menu, for battles set up by hand: the
+/// battle controller with a level of chosen bosses, the hero with chosen attributes, and the HUD,
+/// track, loot panel and game manager the battle reports to.
 /// </summary>
 sealed class BattleScene : IDisposable
 {
-    public readonly World World;
-    public readonly BattleController Controller;
-    public readonly PlayerBattle Hero;
-    public readonly Animator HeroAnimator;
+    readonly GameBoot _boot;
+    public World World => _boot.World;
+    public BattleController Controller => Global.battleController;
+    public PlayerBattle Hero => Global.playerBattle;
+    public Animator HeroAnimator => Hero.Object.RequireComponent<Animator>();
 
-    public BattleScene(int seed = 7, int atk = 12, int def = 6, int hp = 70, int speed = 6)
+    /// <summary>The hero's current hit points, kept by the HUD.</summary>
+    public float HeroHp
     {
-        World = new World(seed);
-        World.UtcClock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
-        GameContext.Begin(World, new EventJournal { Enabled = true });
-        BattleLinks.Reset();
+        get => Global.uiManager.GameRun.playercurr_hp;
+        set => Global.uiManager.GameRun.playercurr_hp = value;
+    }
+
+    public BattleScene(int atk = 12, int def = 6, int hp = 70, int speed = 6)
+    {
+        _boot = new GameBoot();
+        _boot.Seconds(3.5f);
         SetHero(atk, def, hp, speed);
-        var player = World.CreateObject("Player");
-        HeroAnimator = player.AddComponent<Animator>();
-        HeroAnimator.AddState("idle", 1f);
-        HeroAnimator.AddState("attack_run", 0.6f);
-        HeroAnimator.AddState("dead", 1f, loop: false);
-        Hero = BattleSceneBuilder.EquipHero(World, player);
-        Controller = BattleSceneBuilder.Build(World);
-        World.Step(0.02f);
-        BattleLinks.ShowPalyerInfo(false);
+        Global.uiManager.GameRun.ShowPalyerInfo(false);
+        // The boot's own events (loading, menu music) are not the battle's.
+        GameContext.Journal.TakeAll();
     }
 
     public static void SetHero(int atk, int def, int hp, int speed)
@@ -105,5 +107,5 @@ sealed class BattleScene : IDisposable
 
     public int Bullets => World.FindAllWithTag("bullet").Count;
 
-    public void Dispose() => GameContext.Reset();
+    public void Dispose() => _boot.Dispose();
 }

@@ -14,17 +14,17 @@ public sealed class CombatValueTests : IDisposable
     [Fact]
     public void Equipment_adds_before_skills_multiply_and_same_kind_skills_compound()
     {
-        BattleLinks.AllSkillInfo.Add(new SkillInfo(JNType.SL_SKILL, 0.1f, null));
-        BattleLinks.AllSkillInfo.Add(new SkillInfo(JNType.SL_SKILL, 0.1f, null));
+        UIBox.AllSkillInfo.Add(new SkillInfo(JNType.SL_SKILL, 0.1f, null));
+        UIBox.AllSkillInfo.Add(new SkillInfo(JNType.SL_SKILL, 0.1f, null));
         Hero.InitData();
         Assert.Equal(17f, Hero.atk); // floor(15 × 1.1) = 16, floor(16 × 1.1) = 17
 
-        BattleLinks.AllEquipInfo.Add(new EquipInfo(ZBType.WQ, 5, null, "wq"));
-        BattleLinks.AllEquipInfo.Add(new EquipInfo(ZBType.DP, 2, null, "dp"));
-        BattleLinks.AllEquipInfo.Add(new EquipInfo(ZBType.XZ, 1, null, "xz"));
-        BattleLinks.AllSkillInfo.Add(new SkillInfo(JNType.TZ_SKILL, 0.5f, null));
-        BattleLinks.AllSkillInfo.Add(new SkillInfo(JNType.MJ_SKILL, 0.5f, null));
-        BattleLinks.AllSkillInfo.Add(new SkillInfo(JNType.BJ_SKILL, 0.25f, null));
+        UIBox.AllEquipInfo.Add(new EquipInfo(ZBType.WQ, 5, null, "wq"));
+        UIBox.AllEquipInfo.Add(new EquipInfo(ZBType.DP, 2, null, "dp"));
+        UIBox.AllEquipInfo.Add(new EquipInfo(ZBType.XZ, 1, null, "xz"));
+        UIBox.AllSkillInfo.Add(new SkillInfo(JNType.TZ_SKILL, 0.5f, null));
+        UIBox.AllSkillInfo.Add(new SkillInfo(JNType.MJ_SKILL, 0.5f, null));
+        UIBox.AllSkillInfo.Add(new SkillInfo(JNType.BJ_SKILL, 0.25f, null));
         Hero.InitData();
         Assert.Equal(24f, Hero.atk);   // 20 → 22 → 24
         Assert.Equal(15f, Hero.def);   // (8 + 2) × 1.5
@@ -35,30 +35,30 @@ public sealed class CombatValueTests : IDisposable
     [Fact]
     public void One_time_hit_point_bonuses_are_granted_once_however_often_the_hero_is_recomputed()
     {
-        BattleLinks.HeroCurrentHp = 60;
-        BattleLinks.AllSkillInfo.Add(new SkillInfo(JNType.SQ_SKILL, 0.2f, null));
+        _scene.HeroHp = 60;
+        UIBox.AllSkillInfo.Add(new SkillInfo(JNType.SQ_SKILL, 0.2f, null));
         Hero.InitData();
         Assert.Equal(120f, Hero.hp);
-        Assert.Equal(84f, BattleLinks.HeroCurrentHp);
+        Assert.Equal(84f, _scene.HeroHp);
 
         GameData.Hp = 120; // a level-up: the maximum follows, the bonus is not paid again
         Hero.InitData();
         Hero.InitData();
         Assert.Equal(144f, Hero.hp);
-        Assert.Equal(84f, BattleLinks.HeroCurrentHp);
+        Assert.Equal(84f, _scene.HeroHp);
 
-        BattleLinks.AllEquipInfo.Add(new EquipInfo(ZBType.YF, 30, null, "yf"));
+        UIBox.AllEquipInfo.Add(new EquipInfo(ZBType.YF, 30, null, "yf"));
         Hero.InitData();
         Hero.InitData();
         Assert.Equal(180f, Hero.hp); // (120 + 30) × 1.2
-        Assert.Equal(114f, BattleLinks.HeroCurrentHp);
+        Assert.Equal(114f, _scene.HeroHp);
     }
 
     [Fact]
     public void Double_hit_skills_add_to_the_base_and_recomputing_keeps_the_weights()
     {
-        BattleLinks.AllSkillInfo.Add(new SkillInfo(JNType.LJ_SKILL, 0.2f, null));
-        BattleLinks.AllSkillInfo.Add(new SkillInfo(JNType.LJ_SKILL, 0.15f, null));
+        UIBox.AllSkillInfo.Add(new SkillInfo(JNType.LJ_SKILL, 0.2f, null));
+        UIBox.AllSkillInfo.Add(new SkillInfo(JNType.LJ_SKILL, 0.15f, null));
         for (int i = 0; i < 3; i++)
         {
             Hero.InitData();

@@ -172,8 +172,8 @@ public sealed class ResultPanelTests : IDisposable
         _dirs.Add(dir);
         using (new GameBoot(dir.Path))
         {
-            BattleLinks.AllSkillInfo.Add(new SkillInfo(JNType.SL_SKILL, 0.5f, null));
-            BattleLinks.AllEquipInfo.Add(new EquipInfo(ZBType.WQ, 50, null, "wq"));
+            UIBox.AllSkillInfo.Add(new SkillInfo(JNType.SL_SKILL, 0.5f, null));
+            UIBox.AllEquipInfo.Add(new EquipInfo(ZBType.WQ, 50, null, "wq"));
         }
         _boot = new GameBoot(dir.Path);
         Assert.Empty(UIBox.AllSkillInfo);

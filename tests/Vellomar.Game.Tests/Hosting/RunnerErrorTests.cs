@@ -68,6 +68,10 @@ public class RunnerErrorTests
     [InlineData("clock soon\n", 1, "clock")]
     [InlineData("dump\nclick no_such_button\n", 2, "no_such_button")]
     [InlineData("click btn_start\n", 1, "btn_start")] // the menu is still hidden behind the loading screen
+    [InlineData("frames 1\nstep 0\n", 2, "step needs a frame time")]
+    [InlineData("step 0.016 keys=Left+Jump\n", 1, "unknown key \"Jump\"")]
+    [InlineData("step 0.016 screen=0x5\n", 1, "screen needs")]
+    [InlineData("step 0.016 flap\n", 1, "cannot read \"flap\"")]
     [InlineData("frames 1\nscreenshot\n", 2, "needs a file name")]
     [InlineData("screenshot shot.jpg\n", 1, "must end in .png")]
     public void A_script_error_names_its_line(string script, int line, string why)

@@ -24,6 +24,33 @@ public class LootFlowTests
     }
 
     [Fact]
+    public void Taking_the_settlement_card_at_once_leaves_the_next_settlement_panel_with_its_choice()
+    {
+        using var dir = new TempDir();
+        Assert.Equal(0, ScriptRun.Of("dump\n", dir.Path).Exit);
+        SetFloor(dir.Path, 4); // levels 4 and 5 have two stages each
+        // A kind chosen and the card taken within the 0.35 s the choice takes to fold away.
+        var run = ScriptRun.Of("""
+            until main
+            click btn_start
+            until box
+            click jn
+            click ok2
+            until result
+            click bt_contine
+            until box
+            wait 0.5
+            dump
+            """, dir.Path);
+        Assert.True(run.Exit == 0, run.Errors);
+
+        var box = run.Last.GetProperty("box");
+        Assert.Equal(2, box.GetProperty("openType").GetInt32());
+        Assert.True(box.GetProperty("buttons").GetProperty("StartSelect").GetBoolean());
+        Assert.False(box.GetProperty("buttons").GetProperty("CurrSelect").GetBoolean());
+    }
+
+    [Fact]
     public void A_first_boss_of_two_opens_the_settlement_and_the_chosen_skill_goes_with_the_hero_into_the_next_stage()
     {
         using var dir = new TempDir();

@@ -106,6 +106,33 @@ public class LootPanelTests
         Assert.Equal(0, game.Boot.Save.Gem);
     }
 
+    [Theory]
+    [InlineData(VideoType.prop_refresh)]
+    [InlineData(VideoType.prop_up)]
+    public void A_video_that_ends_after_the_settlement_closed_leaves_the_taken_card_and_the_closed_panel_alone(VideoType purpose)
+    {
+        using var game = new LootGame();
+        var box = game.Box;
+        game.Open(2);
+        game.Tap("info_settlement/StartSelect/jn");
+        game.Seconds(0.5f);
+        var taken = box.skillInfo;
+        int quality = box.currLevel;
+        game.Tap(Settle + "ok2");
+        int sounds = game.Boot.Journal.Events.Count(e => e.StartsWith("{\"sound\":\"prop_"));
+
+        GameManager._type = purpose;
+        game.Boot.Game.Success();
+        game.Seconds(1.5f);
+
+        Assert.Same(taken, box.skillInfo);
+        Assert.Equal(quality, box.currLevel);
+        Assert.Equal(sounds, game.Boot.Journal.Events.Count(e => e.StartsWith("{\"sound\":\"prop_")));
+        game.Open(2);
+        Assert.True(game.Shown("info_settlement/StartSelect"));
+        Assert.False(game.Shown(Settle + "ok"));
+    }
+
     [Fact]
     public void Taking_equipment_raises_the_hero_without_healing_him()
     {

@@ -115,3 +115,84 @@ public sealed class LotteryTests : IDisposable
         Assert.Equal("10", Counter(boot));
     }
 }
+
+/// <summary>A game closed while the wheel turns: the spin's award is paid at the next start-up.</summary>
+[Collection(GameStatics.Name)]
+public sealed class InterruptedSpinTests : IDisposable
+{
+    readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Theory]
+    [InlineData(1, 0)] // the tenth spin: the big prize
+    [InlineData(6, 1)] // the second of two spins: an ordinary prize
+    public void The_award_of_a_spin_cut_off_by_closing_the_game_is_paid_once_at_the_next_start(int giftNum, int spinsBefore)
+    {
+        Assert.Equal(0, ScriptRun.Of("dump\n", _dir.Path).Exit);
+        GameBoot.SeedStore(_dir.Path, store =>
+        {
+            var save = Engine.Services.Json.Deserialize(store.GetString(GameData.SaveKey), GameJson.Records.SaveData);
+            save.Gem = 100 * (spinsBefore + 1);
+            save.Gold = 0;
+            store.SetString(GameData.SaveKey, Engine.Services.Json.Serialize(save, GameJson.Records.SaveData));
+            store.SetInt("GiftNum", giftNum);
+        });
+        var run = ScriptRun.Of("until main\nclick btn_yx\n" + string.Concat(Enumerable.Repeat("click btn_gemGet\nwait 8\n", spinsBefore)) + "click btn_gemGet\nwait 2\ndump\nrestart\nuntil main\ndump\nrestart\nuntil main\ndump\n", _dir.Path);
+        Assert.True(run.Exit == 0, run.Errors);
+
+        var during = run.Dumps[0];
+        Assert.Equal(spinsBefore, during.Events("lottery").Count);
+        string[] pending = during.GetProperty("prefs").GetProperty(GameManager.PendingSpinKey).GetString()!.Split(':');
+        // A draw may land on the big prize's slot too; the tenth spin always does.
+        bool big = pending[2] == "1";
+        Assert.Equal(giftNum == 1, big);
+        int num = int.Parse(pending[1]);
+
+        var after = run.Dumps[1];
+        Assert.False(after.GetProperty("prefs").TryGetProperty(GameManager.PendingSpinKey, out _));
+        int gold = after.SaveInt("Gold") - during.SaveInt("Gold"), gem = after.SaveInt("Gem") - during.SaveInt("Gem");
+        Assert.Equal(pending[0] == "gold" ? (num, 0) : (0, num), (gold, gem));
+        Assert.Equal(big ? 10 : during.Pref("GiftNum"), after.Pref("GiftNum"));
+
+        // Paid once: a further start-up pays nothing more.
+        Assert.Equal(after.SaveInt("Gold"), run.Dumps[2].SaveInt("Gold"));
+        Assert.Equal(after.SaveInt("Gem"), run.Dumps[2].SaveInt("Gem"));
+    }
+
+    [Theory]
+    [InlineData("gem:x:0")]
+    [InlineData("gem:-5:0")]
+    [InlineData("gem")]
+    public void A_damaged_pending_award_is_dropped_with_a_warning(string text)
+    {
+        Assert.Equal(0, ScriptRun.Of("dump\n", _dir.Path).Exit);
+        GameBoot.SeedStore(_dir.Path, store => store.SetString(GameManager.PendingSpinKey, text));
+        var run = ScriptRun.Of("until main\ndump\n", _dir.Path);
+        Assert.True(run.Exit == 0, run.Errors);
+        Assert.False(run.Last.GetProperty("prefs").TryGetProperty(GameManager.PendingSpinKey, out _));
+        Assert.Equal(0, run.Last.SaveInt("Gem"));
+    }
+}
+
+/// <summary>The wheel's spins-left text before any spin of the session.</summary>
+[Collection(GameStatics.Name)]
+public sealed class SpinsLeftTextTests : IDisposable
+{
+    readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(10)]
+    [InlineData(0)]
+    public void The_spins_left_text_shows_the_stored_count_at_start_up(int giftNum)
+    {
+        Assert.Equal(0, ScriptRun.Of("dump\n", _dir.Path).Exit);
+        GameBoot.SeedStore(_dir.Path, store => store.SetInt("GiftNum", giftNum));
+        var run = ScriptRun.Of("until main\nclick btn_yx\ndump\n", _dir.Path);
+        Assert.True(run.Exit == 0, run.Errors);
+        Assert.Equal(giftNum.ToString(), run.Last.GetProperty("menu").GetProperty("giftNum").GetString());
+    }
+}

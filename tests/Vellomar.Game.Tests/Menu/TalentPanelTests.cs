@@ -117,6 +117,58 @@ public sealed class TalentPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_purchase_after_scrolling_the_open_box_away_refreshes_each_row_with_its_own_talents()
+    {
+        // Everything bought but the first talent of row 2 (level 13 of 15), which is on offer.
+        var boot = Open(level: 15, gold: 100000, gem: 10000, more: s =>
+        {
+            for (int i = 0; i < s.AllTalentState.Count; i++) s.AllTalentState[i] = 2;
+        });
+        var offered = Menu.data[2].Talents[0];
+        TalentInfo.SetTalentState(offered.Id, 1);
+        Menu.MoveToRow(RowAlign.Top, 0);
+        var clicked = RowItem(2);
+        TapSlot(2, offered.Deskid);
+        Assert.True(Box.Buy.Interactable);
+        // A finger drags the list up until the item of that row shows a row further down.
+        for (int drag = 0; drag < 8 && clicked.Row <= 2; drag++)
+        {
+            var shown = Menu.scrollList!.Items.OfType<TestChildItem>().Where(i => i.Object.ActiveSelf && i.Row >= 0).Select(i => i.Row).ToList();
+            int middle = (shown.Min() + shown.Max()) / 2;
+            var box = Box.Object.RequireComponent<UIRect>().CanvasRect;
+            var slot = RowItem(middle).AllTalentInfo.Select(t => t.obj!.RequireComponent<UIRect>().CanvasRect.Center)
+                .First(c => !box.Contains(c));
+            Drag(boot, slot, slot.Y - 300f);
+        }
+        Assert.True(clicked.Row > 2, "row " + clicked.Row);
+        Assert.True(Box.Shown);
+
+        Assert.True(Box.Buy.Click());
+        boot.Frames(1);
+
+        Assert.Equal(2, boot.Save.AllTalentState[offered.Id - 1]);
+        foreach (var item in Menu.scrollList!.Items.OfType<TestChildItem>().Where(i => i.Object.ActiveSelf && i.Row >= 0))
+        {
+            Assert.Equal(item.Row, item.ChildData!.Row);
+            Assert.Equal(Global.Str(TalentInfo.CurrMaxLevel - item.Row), item.level!.Text);
+        }
+        Menu.MoveToRow(RowAlign.Top, 0);
+        Assert.Equal("UI/state_2", Background(2, offered.Deskid));
+    }
+
+    static void Drag(GameBoot boot, System.Numerics.Vector2 from, float toY)
+    {
+        var screen = boot.World.Screen;
+        var map = Canvas.ScaleFor(screen.Width, screen.Height);
+        for (int i = 0; i <= 6; i++)
+        {
+            var at = map.CanvasToScreen(new System.Numerics.Vector2(from.X, from.Y + (toY - from.Y) * i / 6f));
+            boot.Session.Step(1f / 60f, new Engine.Services.InputFrame { PointerHeld = i < 6, PointerPosition = at });
+        }
+        boot.Seconds(1f);
+    }
+
+    [Fact]
     public void A_level_up_refreshes_the_rows_in_view()
     {
         var boot = Open(level: 1, more: s => s.AllTalentState[0] = 2);

@@ -75,18 +75,28 @@ public sealed class Log : IDisposable
             Deliver(mainThread, message);
     }
 
-    /// <summary>Appends every later message to a text file, one timestamped line each (stack traces of errors indented below).</summary>
-    public IDisposable AddFileSink(string path)
+    /// <summary>Size at which a log file rolls over (about a day of play at today's rate).</summary>
+    public const long DefaultMaxFileBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Appends every later message to a text file, one timestamped line each (stack traces of errors indented below).
+    /// A file that would grow past <paramref name="maxBytes"/> rolls over: it becomes <c>path.1</c>, replacing the
+    /// one kept before, and a fresh file starts, so the log never holds more than two files.
+    /// </summary>
+    public IDisposable AddFileSink(string path, long maxBytes = DefaultMaxFileBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory))
             Directory.CreateDirectory(directory);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        var sink = new FileSink(this, new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
+        var sink = new FileSink(this, path, maxBytes);
         lock (gate)
             sinks = [.. sinks, sink];
         return sink;
     }
+
+    /// <summary>The file a log file rolls over into.</summary>
+    public static string PreviousFile(string path) => path + ".1";
 
     public void Dispose()
     {
@@ -229,17 +239,61 @@ public sealed class Log : IDisposable
         }
     }
 
-    private sealed class FileSink(Log log, StreamWriter writer) : IDisposable
+    private sealed class FileSink : IDisposable
     {
+        private static readonly UTF8Encoding Utf8 = new(false);
+        private readonly Log log;
+        private readonly string path;
+        private readonly long maxBytes;
+        private StreamWriter writer;
+        private long length;
         private bool closed;
+
+        public FileSink(Log log, string path, long maxBytes)
+        {
+            this.log = log;
+            this.path = path;
+            this.maxBytes = maxBytes;
+            writer = Open(path, out length);
+        }
+
+        private static StreamWriter Open(string path, out long length)
+        {
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            length = stream.Length;
+            return new StreamWriter(stream, Utf8) { AutoFlush = true };
+        }
 
         public void Append(string line)
         {
             lock (this)
             {
-                if (!closed)
-                    writer.WriteLine(line);
+                if (closed)
+                    return;
+                long bytes = Utf8.GetByteCount(line) + Environment.NewLine.Length;
+                if (length > 0 && length + bytes > maxBytes)
+                    RollOver();
+                writer.WriteLine(line);
+                length += bytes;
             }
+        }
+
+        private void RollOver()
+        {
+            writer.Dispose();
+            bool moved = true;
+            try
+            {
+                File.Move(path, PreviousFile(path), overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Keep writing where we are and try again a file's size later: a long log beats no log.
+                moved = false;
+            }
+            writer = Open(path, out length);
+            if (!moved)
+                length = 0;
         }
 
         public void Close()

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -13,14 +14,22 @@ namespace Vellomar.Engine.Services;
 /// either the new file or the old one in place, never a torn one.
 /// </para>
 /// <para>
-/// A file that cannot be read at load is moved aside as <c>prefs.json.corrupt-&lt;time&gt;</c> (never
-/// overwritten, so it can be looked at later), the backup is used if it reads, and the event is
-/// logged as an error.
+/// A store file that cannot be read at load, for whatever reason (bad JSON, bad UTF-8, a folder in its
+/// place, a read error), is moved aside as <c>prefs.json.corrupt-&lt;time&gt;</c> under a name never
+/// used before, the backup is used if it reads, and the event is logged as an error.
+/// </para>
+/// <para>
+/// A flush that cannot write (a full or read-only disk) leaves the files as they were, logs once and
+/// is tried again with growing pauses, not every frame; <see cref="FlushFailing"/> says so meanwhile.
 /// </para>
 /// </summary>
 public sealed class FileKeyValueStore : TableBackedStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>The first pause after a failed flush; each further failure doubles it up to the longest.</summary>
+    public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(30);
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -33,13 +42,19 @@ public sealed class FileKeyValueStore : TableBackedStore
     private Utf8JsonWriter? writer;
     private readonly Log log;
     private readonly IUtcClock clock;
-    private bool lastFlushFailed;
+    private readonly StoreDisk disk;
+    // The backup's values when the main file was the one loaded: an older copy to recover a value from.
+    private KeyValueTable? backup;
+    private TimeSpan retryPause;
+    private DateTime nextAttempt;
+    private DateTime lastAttempt;
 
-    public FileKeyValueStore(string dataDir, Log log, IUtcClock? clock = null)
+    public FileKeyValueStore(string dataDir, Log log, IUtcClock? clock = null, StoreDisk? disk = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         this.log = log ?? throw new ArgumentNullException(nameof(log));
         this.clock = clock ?? new SystemClock();
+        this.disk = disk ?? StoreDisk.Real;
         DataDir = Path.GetFullPath(dataDir);
         FilePath = Path.Combine(DataDir, FileName);
         BackupPath = FilePath + ".bak";
@@ -56,27 +71,53 @@ public sealed class FileKeyValueStore : TableBackedStore
 
     private string TempPath { get; }
 
+    /// <summary>True from a flush that could not write until one that could.</summary>
+    public override bool FlushFailing => retryPause > TimeSpan.Zero;
+
+    /// <summary>Number of times a flush tried to write the file (for tests of the retry pauses).</summary>
+    public int WriteAttempts { get; private set; }
+
+    public override bool TryGetOlderString(string key, [NotNullWhen(true)] out string? value)
+    {
+        value = null;
+        return backup is not null && backup.TryGet(key, out var entry) && (value = entry.Text) is not null;
+    }
+
     /// <summary>
-    /// Writes the store if it changed. A failing disk does not throw: the error is logged once and the
-    /// store stays dirty, so the next flush tries again.
+    /// Writes the store if it changed. A failing disk does not throw: the error is logged once, the store
+    /// stays dirty and a later flush tries again after a pause.
     /// </summary>
-    public override void Flush()
+    public override void Flush() => Flush(force: false);
+
+    /// <summary>Writes now whatever the pause after a failure (at quit).</summary>
+    public void FlushNow() => Flush(force: true);
+
+    private void Flush(bool force)
     {
         if (!table.IsDirty)
             return;
+        var now = clock.UtcNow;
+        // A clock set back must not hold the retry off for that long.
+        if (!force && FlushFailing && now < nextAttempt && now >= lastAttempt)
+            return;
+        lastAttempt = now;
+        WriteAttempts++;
         try
         {
             WriteFile();
             table.IsDirty = false;
-            if (lastFlushFailed)
+            if (FlushFailing)
                 log.Info("prefs saved again: " + FilePath);
-            lastFlushFailed = false;
+            retryPause = TimeSpan.Zero;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!lastFlushFailed)
-                log.Error("cannot save prefs to " + FilePath + ": " + e.Message);
-            lastFlushFailed = true;
+            TryDelete(TempPath);
+            if (!FlushFailing)
+                log.Error("cannot save prefs to " + FilePath + ": " + e.Message + " (the file keeps what it held; retrying)");
+            retryPause = retryPause == TimeSpan.Zero ? FirstRetry
+                : retryPause * 2 > LongestRetry ? LongestRetry : retryPause * 2;
+            nextAttempt = now + retryPause;
         }
     }
 
@@ -102,16 +143,8 @@ public sealed class FileKeyValueStore : TableBackedStore
         writer.WriteEndObject();
         writer.Flush();
 
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
-        {
-            stream.Write(buffer.WrittenSpan);
-            stream.Flush(flushToDisk: true);
-        }
-
-        if (File.Exists(FilePath))
-            File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-        else
-            File.Move(TempPath, FilePath);
+        disk.Write(TempPath, buffer.WrittenSpan, sync: true);
+        disk.Replace(TempPath, FilePath, BackupPath);
     }
 
     private void Load()
@@ -119,21 +152,23 @@ public sealed class FileKeyValueStore : TableBackedStore
         // Left over from a flush that was cut short; the main file or the backup holds the data.
         TryDelete(TempPath);
 
-        if (File.Exists(FilePath))
+        var hadAny = false;
+        if (Exists(FilePath))
         {
-            if (TryRead(FilePath, out var problem))
+            hadAny = true;
+            if (TryRead(FilePath, table, out var problem))
+            {
+                LoadBackupBeside();
                 return;
+            }
             var aside = MoveAside(FilePath);
             log.Error("prefs file unreadable (" + problem + "); moved to " + aside);
         }
-        else if (!File.Exists(BackupPath))
-        {
-            return;
-        }
 
-        if (File.Exists(BackupPath))
+        if (Exists(BackupPath))
         {
-            if (TryRead(BackupPath, out var backupProblem))
+            hadAny = true;
+            if (TryRead(BackupPath, table, out var backupProblem))
             {
                 log.Error("prefs restored from backup " + BackupPath);
                 // Put the recovered values back in place at the next flush.
@@ -144,15 +179,40 @@ public sealed class FileKeyValueStore : TableBackedStore
             log.Error("prefs backup unreadable (" + backupProblem + "); moved to " + aside);
         }
 
-        log.Error("prefs start empty");
+        if (hadAny)
+            log.Error("prefs start empty");
     }
 
-    private bool TryRead(string path, out string problem)
+    // The backup is the older copy a caller may recover a value from. One that cannot be read is moved
+    // aside now, before a flush replaces it, so that nothing damaged is ever overwritten.
+    private void LoadBackupBeside()
     {
-        table.Clear();
+        if (!Exists(BackupPath))
+            return;
+        var older = new KeyValueTable();
+        if (TryRead(BackupPath, older, out var problem))
+        {
+            backup = older;
+            return;
+        }
+        var aside = MoveAside(BackupPath);
+        log.Error("prefs backup unreadable (" + problem + "); moved to " + aside);
+    }
+
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+
+    // Any failure to read or decode counts as damage, not only the ones known today.
+    private bool TryRead(string path, KeyValueTable into, out string problem)
+    {
+        into.Clear();
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (Directory.Exists(path))
+            {
+                problem = "a folder, not a file";
+                return false;
+            }
+            using var document = JsonDocument.Parse(disk.ReadAllBytes(path));
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = "not a JSON object";
@@ -163,26 +223,26 @@ public sealed class FileKeyValueStore : TableBackedStore
                 switch (property.Value.ValueKind)
                 {
                     case JsonValueKind.String:
-                        table.SetString(property.Name, property.Value.GetString()!);
+                        into.SetString(property.Name, property.Value.GetString()!);
                         break;
                     case JsonValueKind.Number when property.Value.TryGetInt32(out var number):
-                        table.SetInt(property.Name, number);
+                        into.SetInt(property.Name, number);
                         break;
                     default:
-                        table.Clear();
+                        into.Clear();
                         problem = "key \"" + property.Name + "\" holds neither an integer nor a string";
                         return false;
                 }
             }
-            table.IsDirty = false;
+            into.IsDirty = false;
             problem = "";
             return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            table.Clear();
-            table.IsDirty = false;
-            problem = e.Message;
+            into.Clear();
+            into.IsDirty = false;
+            problem = e.GetType().Name + ": " + e.Message;
             return false;
         }
     }
@@ -192,11 +252,14 @@ public sealed class FileKeyValueStore : TableBackedStore
     {
         var stamp = clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = path + ".corrupt-" + stamp;
-        for (var n = 1; File.Exists(target); n++)
+        for (var n = 1; Exists(target); n++)
             target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path))
+                Directory.Move(path, target);
+            else
+                File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

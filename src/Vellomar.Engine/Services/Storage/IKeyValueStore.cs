@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Vellomar.Engine.Services;
 
 /// <summary>
@@ -30,4 +32,11 @@ public interface IKeyValueStore
 
     /// <summary>Makes the changes durable; does nothing when nothing changed.</summary>
     void Flush();
+
+    /// <summary>True while changes cannot be made durable (a full or read-only disk); they stay in memory.</summary>
+    bool FlushFailing { get; }
+
+    /// <summary>The string the key holds in an older copy of the store (its backup), if there is one:
+    /// where a value that no longer reads can be recovered from.</summary>
+    bool TryGetOlderString(string key, [NotNullWhen(true)] out string? value);
 }

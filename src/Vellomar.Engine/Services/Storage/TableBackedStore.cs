@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Vellomar.Engine.Services;
 
 /// <summary>The accessors both stores share: everything but how (and whether) a flush persists.</summary>
@@ -24,4 +26,12 @@ public abstract class TableBackedStore : IKeyValueStore
     public object? GetRaw(string key) => table.GetRaw(key);
 
     public abstract void Flush();
+
+    public virtual bool FlushFailing => false;
+
+    public virtual bool TryGetOlderString(string key, [NotNullWhen(true)] out string? value)
+    {
+        value = null;
+        return false;
+    }
 }
