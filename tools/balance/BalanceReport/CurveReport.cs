@@ -10,6 +10,7 @@ static class CurveReport
 {
     public const int Floors = 30;
     const int Chunk = 20;
+    const int OtherSeeds = 100;
 
     public enum Player { Typical, NoLoot, NoTalents, Fresh }
 
@@ -62,11 +63,17 @@ static class CurveReport
         foreach (var p in Curves)
             for (int f = 1; f <= Floors; f++) cells[(f, p)] = new Cell();
         cells[(1, Player.Fresh)] = new Cell();
-        pool.Expect(cells.Count * o.Seeds);
+        // The typical player's curve is the one whose steps are judged, so it gets all the seeds;
+        // the other two only have to lie clearly below it.
+        int others = Math.Min(o.Seeds, OtherSeeds);
+        pool.Expect(Floors * (o.Seeds + 2 * others) + o.Seeds);
         // Late floors take longest: start them first so the tail is short.
         for (int f = Floors; f >= 1; f--)
             foreach (var p in Curves)
-                for (int s = 0; s < o.Seeds; s += Chunk) Queue(f, p, s, Math.Min(Chunk, o.Seeds - s));
+            {
+                int n = p == Player.Typical ? o.Seeds : others;
+                for (int s = 0; s < n; s += Chunk) Queue(f, p, s, Math.Min(Chunk, n - s));
+            }
         for (int s = 0; s < o.Seeds; s += Chunk) Queue(1, Player.Fresh, s, Math.Min(Chunk, o.Seeds - s));
         pool.RunAll();
 
@@ -81,7 +88,7 @@ static class CurveReport
         Charts.Bars(Path.Combine(o.OutDir, "charts", "hp-left.png"), "Hit points left after a win (typical player)", "Hit points left (%)",
             rows.Select(r => r.HpLeft * 100).ToArray());
         var failures = cells.Values.SelectMany(c => c.Failures).Order(StringComparer.Ordinal).ToList();
-        string md = Render(rows, cells[(1, Player.Fresh)].Rate, failures, o.Seeds);
+        string md = Render(rows, cells[(1, Player.Fresh)].Rate, failures, o.Seeds, others);
         File.WriteAllText(Path.Combine(o.OutDir, "REPORT.md"), md);
         Console.Write(md);
         return failures.Count == 0 ? 0 : 3;
@@ -121,14 +128,15 @@ static class CurveReport
         return c;
     }
 
-    static string Render(List<Row> rows, double fresh, List<string> failures, int seeds)
+    static string Render(List<Row> rows, double fresh, List<string> failures, int seeds, int others)
     {
         var s = new StringBuilder();
         s.Append("# Balance report\n\n");
         s.Append("Made by `dotnet run -c Release --project tools/balance/BalanceReport -- report --seeds ").Append(Str(seeds)).Append("`.\n\n");
         s.Append("Every floor's first attempt is played in the real game, headless, by the autoplay bot: the run with its rams and boxes, ")
             .Append("the box and settlement panels, every boss battle, until the result panel shows. ").Append(Str(seeds))
-            .Append(" seeds per floor and player, the same seeds for the three players. The hero has the level a player typically has on his ")
+            .Append(" seeds per floor for the typical player (and the fresh hero), the first ").Append(Str(others))
+            .Append(" of them for the other two. The hero has the level a player typically has on his ")
             .Append("first attempt there (1 + 0.7 per floor, rounded).\n\n")
             .Append("- **Typical player**: every talent his level opens is bought (the free gold and gem videos of the shop pay what the rewards ")
             .Append("do not, so a player who uses them is held back by his level only), and he takes the loot the bot takes: the free take of ")

@@ -40,7 +40,7 @@ static class Program
     {
         Console.Error.WriteLine("usage: BalanceReport report [--seeds N] [--jobs J] [--out DIR]");
         Console.Error.WriteLine("       BalanceReport campaign [--seeds N] [--jobs J] [--hours H] [--out DIR]");
-        Console.Error.WriteLine("       BalanceReport tune [--seeds N] [--jobs J] [--floors A-B]");
+        Console.Error.WriteLine("       BalanceReport tune [--seeds N] [--jobs J] [--floors A-B] [--shifts S1,S2,…]");
         return 2;
     }
 }
@@ -53,6 +53,8 @@ sealed class Options
     public double Hours = 12;
     public string OutDir = Path.Combine("tools", "balance");
     public int FirstFloor = 1, LastFloor = 30;
+    /// <summary>Boss level shifts per floor already found, for a tuning run that only looks for skill rates.</summary>
+    public int[]? Shifts;
 
     public static Options Parse(string[] args)
     {
@@ -68,6 +70,7 @@ sealed class Options
                 case "--jobs": o.Jobs = PositiveInt(Value()); break;
                 case "--hours": o.Hours = double.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--out": o.OutDir = Value(); break;
+                case "--shifts": o.Shifts = Value().Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--floors":
                     var range = Value().Split('-');
                     o.FirstFloor = PositiveInt(range[0]);

@@ -6,22 +6,27 @@ using System.Xml.Linq;
 namespace Vellomar.Tools.Balance;
 
 /// <summary>
-/// Finds, floor by floor, how many levels the floor's bosses must rise for the typical player's
-/// first-attempt rate to come down to the curve's target: a binary search over the shift, each step
-/// played for real on a copy of the resources whose level file has the shifted bosses. It prints the
-/// shift per floor; the content tool's curve is then changed by hand and the content written again.
+/// Finds, floor by floor, the boss levels and skill rate that bring the typical player's first-attempt
+/// rate to the curve's target, each candidate played for real on a copy of the resources whose level
+/// file has the changed bosses. First a binary search for how many levels every boss of the floor must
+/// rise; one level is a coarse step (a battle between near equals is decided by a few points), so then
+/// one level less, with a higher chance that the bosses use their skills, which spreads the outcomes.
+/// It prints the result per floor; the content tool's curve is then changed by hand and written again.
 /// </summary>
 static class Tuning
 {
     const int MaxShift = 48;
+    const double Slack = 0.02;
 
     /// <summary>The typical player's target: every seed on the first floors, then an even fall to 57 % on floor 30.</summary>
     public static double Target(int floor) => floor <= 3 ? 1.0 : 1.0 - (floor - 3) * 0.43 / 27;
 
     sealed class Search
     {
-        public int Floor, Low, High = MaxShift;
-        public readonly Dictionary<int, double> Rates = new();
+        public int Floor, Low, High = MaxShift, BaseProp;
+        public bool Props;
+        public int PropLow, PropHigh = 100, Prop = -1;
+        public readonly Dictionary<(int Shift, int Prop), double> Rates = new();
     }
 
     public static int Run(Options o)
@@ -30,68 +35,106 @@ static class Tuning
         string root = Path.Combine(Path.GetTempPath(), "vellomar-tune-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var pool = new WorkerPool(o.Jobs, TimeSpan.FromSeconds(120));
         var searches = new ConcurrentBag<Search>();
-        int steps = (int)Math.Ceiling(Math.Log2(MaxShift + 1)) + 1;
+        pool.Expect((o.LastFloor - o.FirstFloor + 1) * 12 * o.Seeds);
         for (int f = o.FirstFloor; f <= o.LastFloor; f++)
         {
-            var s = new Search { Floor = f };
+            var s = new Search { Floor = f, BaseProp = SkillProp(baseResources, f) };
             searches.Add(s);
-            pool.Expect(steps * o.Seeds);
-            Try(pool, s, 0, o, baseResources, root);
+            if (o.Shifts != null)
+            {
+                // Known shifts: straight to the skill rate at one level less.
+                s.Low = s.High = o.Shifts[f - 1];
+                StartProps(pool, s, o, baseResources, root);
+            }
+            else Try(pool, s, 0, -1, o, baseResources, root);
         }
         pool.RunAll();
-        Console.WriteLine("floor  shift  rate at shift (target)  rate one lower");
+        Console.WriteLine("floor  shift  skillprop  rate (target)");
         foreach (var s in searches.OrderBy(s => s.Floor))
         {
-            s.Rates.TryGetValue(s.Low, out double at);
-            string lower = s.Rates.TryGetValue(s.Low - 1, out double l) ? l.ToString("P0", CultureInfo.InvariantCulture) : "–";
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{s.Floor,5}  {s.Low,5}  {at,8:P0} ({Target(s.Floor):P0})  {lower}"));
+            var best = s.Rates.OrderBy(kv => Math.Abs(kv.Value - Target(s.Floor))).ThenBy(kv => kv.Key.Shift).First();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{s.Floor,5}  {best.Key.Shift,5}  {(best.Key.Prop < 0 ? s.BaseProp : best.Key.Prop),9}  {best.Value,6:P0} ({Target(s.Floor):P0})   tried: {string.Join(" ", s.Rates.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key.Shift}/{(kv.Key.Prop < 0 ? s.BaseProp : kv.Key.Prop)}={kv.Value:P0}"))}"));
         }
         Directory.Delete(root, true);
         return 0;
     }
 
-    /// <summary>Plays the typical player on the floor with its bosses <paramref name="shift"/> levels up, then narrows the search.</summary>
-    static void Try(WorkerPool pool, Search s, int shift, Options o, string baseResources, string root)
+    static void StartProps(WorkerPool pool, Search s, Options o, string baseResources, string root)
     {
-        string dir = Path.Combine(root, $"{s.Floor}-{shift}");
-        ShiftedCopy(baseResources, dir, s.Floor, shift);
+        // Floors without boss skills, or already on target, keep what they have.
+        if (s.Low == 0 || !HasSkills(baseResources, s.Floor)) { Try(pool, s, s.Low, -1, o, baseResources, root); return; }
+        s.Props = true;
+        s.PropLow = 0;
+        s.PropHigh = 100;
+        Try(pool, s, s.Low - 1, 100, o, baseResources, root);
+    }
+
+    static void Try(WorkerPool pool, Search s, int shift, int prop, Options o, string baseResources, string root)
+    {
+        string dir = Path.Combine(root, $"{s.Floor}-{shift}-{prop}");
+        ShiftedCopy(baseResources, dir, s.Floor, shift, prop);
         int wins = 0, played = 0;
-        var args = new[] { "attempts", s.Floor.ToString(CultureInfo.InvariantCulture), CurveReport.TypicalLevel(s.Floor).ToString(CultureInfo.InvariantCulture),
-            "1", "1", "0", o.Seeds.ToString(CultureInfo.InvariantCulture), dir };
-        pool.Add(new WorkerPool.Job($"tune floor {s.Floor} shift {shift}", args,
+        var args = new[] { "attempts", Str(s.Floor), Str(CurveReport.TypicalLevel(s.Floor)), "1", "1", "0", Str(o.Seeds), dir };
+        pool.Add(new WorkerPool.Job($"tune floor {s.Floor} shift {shift} prop {prop}", args,
             line =>
             {
                 var l = JsonSerializer.Deserialize<AttemptLine>(line)!;
-                Interlocked.Increment(ref played);
                 if (l.Won) Interlocked.Increment(ref wins);
                 pool.Tick();
-                if (played < o.Seeds) return;
-                double rate = (double)wins / played;
+                if (Interlocked.Increment(ref played) < o.Seeds) return;
+                double rate = (double)wins / o.Seeds;
+                bool low = rate <= Target(s.Floor) + Slack;
                 lock (s)
                 {
-                    s.Rates[shift] = rate;
-                    // The smallest shift whose rate is at or below the target (a point of slack for the noise).
-                    if (rate <= Target(s.Floor) + 0.02) s.High = shift; else s.Low = shift + 1;
-                    if (s.Low >= s.High) { s.Low = s.High; return; }
+                    s.Rates[(shift, prop)] = rate;
+                    if (!s.Props)
+                    {
+                        if (low) s.High = shift; else s.Low = shift + 1;
+                        if (s.Low < s.High) { Try(pool, s, (s.Low + s.High) / 2, -1, o, baseResources, root); return; }
+                        s.Low = s.High;
+                        if (o.Shifts == null && !s.Rates.ContainsKey((s.Low, -1))) { Try(pool, s, s.Low, -1, o, baseResources, root); return; }
+                        if (s.Rates.TryGetValue((s.Low, -1), out double at) && at < Target(s.Floor) - 0.05) StartProps(pool, s, o, baseResources, root);
+                        return;
+                    }
+                    // Skill rate at one level less: the smallest rate that reaches the target, in steps of 5.
+                    if (prop == 100 && !low) return;
+                    if (low) s.PropHigh = prop; else s.PropLow = prop + 5;
+                    if (s.PropHigh - s.PropLow >= 5)
+                    {
+                        int mid = (s.PropLow + s.PropHigh) / 2 / 5 * 5;
+                        if (!s.Rates.ContainsKey((shift, mid))) { Try(pool, s, shift, mid, o, baseResources, root); return; }
+                    }
                 }
-                Try(pool, s, (s.Low + s.High) / 2, o, baseResources, root);
             },
-            (_, why) => Console.Error.WriteLine($"floor {s.Floor} shift {shift}: {why}")));
+            (_, why) => Console.Error.WriteLine($"floor {s.Floor} shift {shift} prop {prop}: {why}")));
     }
 
-    /// <summary>A copy of the resources whose level file has every boss of the floor that many levels higher.</summary>
-    static void ShiftedCopy(string from, string to, int floor, int shift)
+    static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    static XDocument Level(string resources, int floor) => XDocument.Load(Path.Combine(resources, "MapInfo", Str(floor) + ".xml"));
+
+    static IEnumerable<XElement> Bosses(XDocument doc) =>
+        new[] { "middleMonsterID", "bossID" }.SelectMany(g => doc.Root!.Element(g)!.Elements("monster"));
+
+    static int SkillProp(string resources, int floor) => Bosses(Level(resources, floor)).Max(m => (int)m.Attribute("skillprop")!);
+
+    static bool HasSkills(string resources, int floor) => Bosses(Level(resources, floor)).Any(m => (int)m.Attribute("skillnum")! > 0);
+
+    /// <summary>A copy of the resources whose level file has every boss of the floor that many levels higher (and that skill rate, unless negative).</summary>
+    static void ShiftedCopy(string from, string to, int floor, int shift, int prop)
     {
         if (Directory.Exists(to)) return;
         foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
         foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
             File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
-        string level = Path.Combine(to, "MapInfo", floor.ToString(CultureInfo.InvariantCulture) + ".xml");
-        var doc = XDocument.Load(level);
-        foreach (var group in new[] { "middleMonsterID", "bossID" })
-            foreach (var m in doc.Root!.Element(group)!.Elements("monster"))
-                m.SetAttributeValue("level", int.Parse(m.Attribute("level")!.Value, CultureInfo.InvariantCulture) + shift);
-        doc.Save(level);
+        var doc = Level(to, floor);
+        foreach (var m in Bosses(doc))
+        {
+            m.SetAttributeValue("level", (int)m.Attribute("level")! + shift);
+            if (prop >= 0 && (int)m.Attribute("skillnum")! > 0) m.SetAttributeValue("skillprop", prop);
+        }
+        doc.Save(Path.Combine(to, "MapInfo", Str(floor) + ".xml"));
     }
 }
