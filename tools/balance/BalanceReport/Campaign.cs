@@ -52,6 +52,8 @@ static class Campaign
         var stats = new Dictionary<int, FloorStats>();
         bool resultSeen = false;
         int lastGold = 0;
+        FloorStats? previous = null;
+        bool wasMenu = true;
         double wait = 0;
         try
         {
@@ -59,12 +61,16 @@ static class Campaign
             while (world.Clock.TimeAsDouble < limitSeconds)
             {
                 var save = GameData.saveData;
+                // Gold a level pays, to the floor it was played on: the win's reward comes as its
+                // result panel is left, the frame the stage number moves on. The menu's free videos
+                // are counted apart.
+                if (save.Gold > lastGold && !wasMenu && previous != null) previous.GoldEarned += save.Gold - lastGold;
+                lastGold = save.Gold;
                 if (save.Currfloor > Floors) { result.Finished = true; break; }
                 var floor = For(stats, save);
                 floor.PlaySeconds += Play.Frame;
-                // Gold a level pays; the menu's free videos are counted apart.
-                if (save.Gold > lastGold && !Play.MenuShown()) floor.GoldEarned += save.Gold - lastGold;
-                lastGold = save.Gold;
+                previous = floor;
+                wasMenu = Play.MenuShown();
 
                 bool showing = Play.ResultShown();
                 if (showing && !resultSeen)

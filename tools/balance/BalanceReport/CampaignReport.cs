@@ -33,12 +33,14 @@ static class CampaignReport
         double[] Mean(Func<Campaign.FloorStats, double> pick) => per.Select(l => l.Count == 0 ? 0 : l.Average(pick)).ToArray();
         double[] xs = floors.Select(f => (double)f).ToArray();
 
-        Charts.Bars(Path.Combine(o.OutDir, "charts", "campaign-attempts.png"), "Attempts per floor in the campaign (mean, bar: max − mean)", "Attempts",
-            Mean(x => x.Attempts), per.Select(l => l.Count == 0 ? 0 : l.Max(x => x.Attempts) - l.Average(x => x.Attempts)).ToArray());
+        Charts.Bars(Path.Combine(o.OutDir, "charts", "campaign-attempts.png"), "Attempts per floor in the campaign", "Attempts",
+            Mean(x => x.Attempts), per.Select(l => l.Count == 0 ? 0 : (double)l.Max(x => x.Attempts)).ToArray(), "most attempts of one player");
         Charts.Bars(Path.Combine(o.OutDir, "charts", "campaign-minutes.png"), "Minutes of play per floor in the campaign (mean)", "Minutes",
             Mean(x => x.PlaySeconds / 60));
-        Charts.Pair(Path.Combine(o.OutDir, "charts", "gold-vs-prices.png"), "Gold won on a floor against the next talent's price", "Gold", xs,
-            ("gold won on the floor (mean)", Mean(x => x.GoldEarned)), ("gold price of the next talent", Mean(x => x.NextRowGold)));
+        var priced = floors.Where(f => per[f - 1].Count > 0 && per[f - 1].Average(x => x.NextRowGold) > 0).ToArray();
+        Charts.Pair(Path.Combine(o.OutDir, "charts", "gold-vs-prices.png"), "Gold a floor pays against the price of the next talent", "Gold",
+            ("gold won on the floor (mean)", xs, Mean(x => x.GoldEarned)),
+            ("gold price of the next talent to buy", priced.Select(f => (double)f).ToArray(), priced.Select(f => per[f - 1].Average(x => (double)x.NextRowGold)).ToArray()));
 
         string md = Render(done, per, failures.Order(StringComparer.Ordinal).ToList(), o);
         File.WriteAllText(Path.Combine(o.OutDir, "CAMPAIGN.md"), md);

@@ -25,10 +25,19 @@ static class Charts
         Save(plot, path);
     }
 
-    public static void Bars(string path, string title, string yLabel, double[] perFloor, double[]? spread = null)
+    public static void Bars(string path, string title, string yLabel, double[] perFloor, double[]? marks = null, string? markLabel = null)
     {
         var plot = new Plot();
-        var bars = plot.Add.Bars(perFloor.Select((v, i) => new Bar { Position = i + 1, Value = v, Error = spread?[i] ?? 0 }).ToArray());
+        var bars = plot.Add.Bars(perFloor.Select((v, i) => new Bar { Position = i + 1, Value = v }).ToArray());
+        if (marks != null)
+        {
+            // The worst player on the floor, as a dot over the mean's bar.
+            var dots = plot.Add.ScatterPoints(Enumerable.Range(1, marks.Length).Select(i => (double)i).ToArray(), marks);
+            dots.LegendText = markLabel ?? "";
+            dots.MarkerSize = 7;
+            bars.LegendText = "mean";
+            plot.ShowLegend(Alignment.UpperLeft);
+        }
         plot.Title(title);
         plot.XLabel("Floor");
         plot.YLabel(yLabel);
@@ -36,14 +45,16 @@ static class Charts
         Save(plot, path);
     }
 
-    /// <summary>Two series against the floor on one chart, for "what he has against what it costs".</summary>
-    public static void Pair(string path, string title, string yLabel, double[] floors, (string Label, double[] Values) a, (string Label, double[] Values) b)
+    /// <summary>Two series against the floor on one chart, for "what he has against what it costs"; each only where it has values.</summary>
+    public static void Pair(string path, string title, string yLabel, (string Label, double[] Floors, double[] Values) a, (string Label, double[] Floors, double[] Values) b)
     {
         var plot = new Plot();
-        var la = plot.Add.Scatter(floors, a.Values);
-        la.LegendText = a.Label;
-        var lb = plot.Add.Scatter(floors, b.Values);
-        lb.LegendText = b.Label;
+        foreach (var (label, floors, values) in new[] { a, b })
+        {
+            var line = plot.Add.Scatter(floors, values);
+            line.LegendText = label;
+            line.LineWidth = 2;
+        }
         plot.Title(title);
         plot.XLabel("Floor");
         plot.YLabel(yLabel);

@@ -61,11 +61,11 @@ sealed class MenuShopper
         }
         var menu = ui.Main;
         var target = Choose(world, menu, out float scroll);
-        if (scroll != 0)
+        if (scroll != 0 && target != null)
         {
+            // The wheel acts on what lies under the pointer: a slot of a row in view.
             _last = now;
-            var list = menu.Object.Find("tfroot/list")!;
-            return new InputFrame { PointerPosition = Play.ScreenPoint(world, list), ScrollDelta = scroll };
+            return new InputFrame { PointerPosition = Play.ScreenPoint(world, target), ScrollDelta = scroll };
         }
         if (target == null) return default;
         _last = now;
@@ -116,7 +116,7 @@ sealed class MenuShopper
         return FindSlot(menu, talent, out scroll);
     }
 
-    /// <summary>The talent's slot when its row is in view; otherwise a wheel step toward it.</summary>
+    /// <summary>The talent's slot when its row is in view; otherwise a wheel step toward it, over a slot that is in view.</summary>
     static SceneObject? FindSlot(UiMain menu, Talent talent, out float scroll)
     {
         scroll = 0;
@@ -124,7 +124,8 @@ sealed class MenuShopper
         var view = menu.Object.Find("tfroot/list")?.GetComponent<UIRect>();
         if (list == null || view == null) return null;
         var viewRect = view.CanvasRect;
-        int lowest = int.MaxValue, highest = int.MinValue;
+        int lowest = int.MaxValue;
+        SceneObject? anchor = null;
         foreach (var item in list.Items)
         {
             if (item is not TestChildItem row || !row.Object.ActiveInHierarchy || row.ChildData is not { } data) continue;
@@ -132,13 +133,13 @@ sealed class MenuShopper
             // Only a row wholly inside the list's view can be tapped.
             if (rect.Y < viewRect.Y || rect.YMax > viewRect.YMax) continue;
             lowest = Math.Min(lowest, data.Level);
-            highest = Math.Max(highest, data.Level);
+            anchor ??= row.AllTalentInfo.FirstOrDefault(t => t.obj is { ActiveSelf: true } && t.button != null)?.button!.Object;
             if (data.Level != talent.Level) continue;
             int k = talent.Deskid - 1;
             if (k >= 0 && k < row.AllTalentInfo.Count && row.AllTalentInfo[k].button is { } b) return b.Object;
         }
         // Row 0 is the highest level: a lower level lies further down the list.
         scroll = lowest != int.MaxValue && talent.Level < lowest ? -1f : 1f;
-        return null;
+        return anchor;
     }
 }
