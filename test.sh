@@ -5,7 +5,7 @@ set -uo pipefail
 cd "$(dirname "$0")"
 
 need=()
-for pkg in xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libasound2; do
+for pkg in xvfb xauth xdotool libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxi6 libasound2; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then
@@ -25,9 +25,51 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 log=$(mktemp)
-dotnet test Vellomar.slnx -c Release --nologo "$@" 2>&1 | tee "$log"
-status=${PIPESTATUS[0]}
-
+if [ $# -gt 0 ]; then
+  # Extra arguments (a --filter, a logger…) go to one plain run of the whole solution.
+  dotnet test Vellomar.slnx -c Release --nologo "$@" 2>&1 | tee "$log"
+  status=${PIPESTATUS[0]}
+else
+  # Build once, then run the test processes side by side. The game keeps its session in statics, so
+  # its tests run one at a time inside a process; split into processes by area, they run in parallel.
+  # The last game share takes every area not named before it, so a new area is never left out.
+  dotnet build Vellomar.slnx -c Release --nologo -v q -clp:NoSummary 2>&1 | tee "$log"
+  status=${PIPESTATUS[0]}
+  if [ "$status" -eq 0 ]; then
+    g=Vellomar.Game.Tests
+    areas=("$g.Battle.AutoplayTests." "$g.Battle." "$g.Flows.|$g.Hosting." "$g.Loot.|$g.Menu." "$g.Run.|$g.Core.")
+    # On a machine already busy with other work, more processes only make every test slower: then the
+    # game tests stay in one process.
+    cores=$(nproc 2>/dev/null || echo 1)
+    load=$(cut -d' ' -f1 /proc/loadavg 2>/dev/null | cut -d. -f1)
+    if [ $((cores - ${load:-0})) -lt 8 ]; then areas=(); fi
+    runs=("tests/Vellomar.Engine.Tests" "tests/Vellomar.Desktop.Tests")
+    filters=("" "")
+    taken=""
+    for a in "${areas[@]}"; do
+      f=""
+      IFS='|' read -ra parts <<<"$a"
+      for p in "${parts[@]}"; do f="${f:+$f|}FullyQualifiedName~$p"; done
+      [ -n "$taken" ] && f="($f)&$taken"
+      runs+=("tests/$g"); filters+=("$f")
+      for p in "${parts[@]}"; do taken="${taken:+$taken&}FullyQualifiedName!~$p"; done
+    done
+    runs+=("tests/$g"); filters+=("$taken")
+    dir=$(mktemp -d)
+    pids=()
+    for i in "${!runs[@]}"; do
+      args=(test "${runs[$i]}" -c Release --no-build --nologo)
+      [ -n "${filters[$i]}" ] && args+=(--filter "${filters[$i]}")
+      dotnet "${args[@]}" >"$dir/$i.log" 2>&1 &
+      pids+=($!)
+    done
+    for i in "${!pids[@]}"; do
+      wait "${pids[$i]}" || status=1
+      cat "$dir/$i.log" | tee -a "$log"
+    done
+    rm -rf "$dir"
+  fi
+fi
 passed=0; failed=0; skipped=0; seen=0
 while IFS= read -r line; do
   f=$(sed -n 's/.*Failed: *\([0-9]*\),.*/\1/p' <<<"$line")

@@ -13,10 +13,12 @@ public static class Program
                 return RunBench.Run(args.AsSpan(1));
             case "startup":
                 return StartupBench.Run(args.AsSpan(1));
+            case "save":
+                return SaveBench.Run(args.AsSpan(1));
             case "ui":
                 return UiBench.Run(args.AsSpan(1));
             default:
-                Console.Error.WriteLine("usage: Vellomar.Bench engine|ui|run|startup [--frames N] [--warmup N] [--sessions N]");
+                Console.Error.WriteLine("usage: Vellomar.Bench engine|ui|run|startup [--frames N] [--warmup N] [--record] [--sessions N]");
                 return 2;
         }
     }

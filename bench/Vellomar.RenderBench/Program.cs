@@ -13,6 +13,19 @@ using Vellomar.Desktop.Text;
 // real executable. Run it under a display; with Xvfb keep the server from resetting between the windows:
 //   xvfb-run -a -s "-noreset -screen 0 1280x1024x24" dotnet run -c Release --project bench/Vellomar.RenderBench
 
+// The bare baseline of the start-up table (bench/startup-forms.sh): a window, one cleared frame, the time it was shown.
+if (args is ["--bare-startup", ..])
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.InitWindow(540, 960, "bare");
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+    Raylib.EndDrawing();
+    Console.WriteLine("first frame drawn at " + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+    Raylib.CloseWindow();
+    return 0;
+}
+
 const int Warmup = 60;
 int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
 var inv = CultureInfo.InvariantCulture;
@@ -123,14 +136,14 @@ static unsafe List<double> BareLoop(RenderStats stats, string resources, int war
     var textures = new Dictionary<string, Texture2D>();
     var texts = new List<(int[] Codepoints, Vector2 Position, float Size, Raylib_cs.Color Color)>();
     var box = Vellomar.Desktop.Platform.Letterbox.For(540, 960);
-    foreach (var item in ui.Items)
+    foreach (var item in ui)
     {
-        if (item.Kind == UiDrawKind.Sprite && item.Sprite is { } name && !textures.ContainsKey(name))
+        if (item.Sprite is { } name && !textures.ContainsKey(name))
         {
             var file = Path.Combine(resources, "Sprites", name + ".png");
             textures[name] = File.Exists(file) ? Raylib.LoadTexture(file) : disc;
         }
-        if (item.Kind == UiDrawKind.Text && item.Text is { } text)
+        if (item.Text is { } text)
         {
             var cps = text.EnumerateRunes().Select(r => r.Value).Where(c => c != '\n').ToArray();
             texts.Add((cps, box.CanvasToScreen(item.Position), item.FontSize * box.Scale, SceneRenderer.ToRaylib(item.Color)));
@@ -153,14 +166,15 @@ static unsafe List<double> BareLoop(RenderStats stats, string resources, int war
         foreach (var p in scene.Particles)
             Raylib.DrawBillboard(camera, disc, SpaceConversion.Point(p.Position), p.Size, SceneRenderer.ToRaylib(p.Color));
         Raylib.EndMode3D();
-        foreach (var item in ui.Items)
+        foreach (var item in ui)
         {
+            if (item.Text is not null) continue;
             var pos = box.CanvasToScreen(item.Position);
             var rect = new Rectangle(pos.X, pos.Y, item.Size.X * box.Scale, item.Size.Y * box.Scale);
-            if (item.Kind == UiDrawKind.Solid) Raylib.DrawRectangleRec(rect, SceneRenderer.ToRaylib(item.Color));
-            else if (item.Kind == UiDrawKind.Sprite)
+            if (item.Sprite is null) Raylib.DrawRectangleRec(rect, SceneRenderer.ToRaylib(item.Color));
+            else
             {
-                var t = textures[item.Sprite!];
+                var t = textures[item.Sprite];
                 Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), rect, Vector2.Zero, 0, Raylib_cs.Color.White);
             }
         }

@@ -28,8 +28,12 @@ internal sealed class GameWindow
         _options = options;
         _dataDir = dataDir;
         _resourcesDir = resourcesDir;
-        _settings = WindowSettings.Load(dataDir).With(options.Width, options.Height, options.FullScreen);
+        // The player's full-screen choice in the settings counts as the flag would; the flag wins.
+        _startFullScreen = options.FullScreen ?? Vellomar.Game.GameSettings.PeekFullScreen(dataDir);
+        _settings = WindowSettings.Load(dataDir).With(options.Width, options.Height, _startFullScreen);
     }
+
+    readonly bool? _startFullScreen;
 
     /// <summary>Time from entering <see cref="Run"/> to the end of the first drawn frame, in seconds.</summary>
     public double FirstFrameSeconds { get; private set; }
@@ -51,9 +55,11 @@ internal sealed class GameWindow
     SceneRenderer? _sceneRenderer;
     UiRenderer? _uiRenderer;
     FrameTimer _timer = new();
+    DesktopInput? _input;
     string _screenshots = "";
     int _frame;
     bool _startupDone;
+    bool _hadGamepad;
 
     /// <summary>True between a successful <see cref="Open"/> and <see cref="Close"/>.</summary>
     public bool IsOpen => _source is not null;
@@ -77,7 +83,7 @@ internal sealed class GameWindow
                     Console.Error.WriteLine("Screenshot failed: " + error);
                     exitCode = 1;
                 }
-                if (last || (_source is GameSource game && game.TimeUp)) break;
+                if (last || (_source is GameSource game && game.TimeUp) || _source!.QuitRequested) break;
             }
         }
         finally
@@ -85,6 +91,20 @@ internal sealed class GameWindow
             Close();
         }
         return exitCode;
+    }
+
+    static bool TryCreateFolder(string folder, Log log)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("screenshots folder " + folder + " cannot be made: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>
@@ -95,9 +115,11 @@ internal sealed class GameWindow
     {
         _clock.Restart();
         _screenshots = DataFolder.Screenshots(_dataDir);
-        Directory.CreateDirectory(_screenshots);
+        // Screenshots are a convenience: a folder that cannot be made costs them, not the game.
+        TryCreateFolder(_screenshots, startupLog);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Screenshot.StopLibraryScreenshots();
         // Rasterising a few hundred CJK glyphs takes as long as opening the window: do both at once.
         var fontBake = GameFont.BakeAsync(FontPath);
         // The session is built while the window opens, for the same reason. The sound device comes first, as the
@@ -108,6 +130,7 @@ internal sealed class GameWindow
         var flags = ConfigFlags.ResizableWindow;
         if (freeRunning) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        WindowIdentity.NameTheWindow();
         Raylib.InitWindow(_settings.Width, _settings.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -116,9 +139,10 @@ internal sealed class GameWindow
             _device?.Dispose();
             return 1;
         }
-        // Escape belongs to the game (it leaves full screen); only the close button quits.
+        // Escape belongs to the game (it pauses and backs out); only the close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
+        WindowIdentity.SetIcon(_resourcesDir, startupLog);
         if (freeRunning) Raylib.SetTargetFPS(60);
         if (_settings.FullScreen) SetFullScreen(true);
 
@@ -130,12 +154,10 @@ internal sealed class GameWindow
             Raylib.CloseWindow();
             return 1;
         }
-        // The window library saves its own F12 screenshot into the working directory: make that the screenshots folder.
-        // Every path we use is absolute by now, and the build that might have read a relative one is over.
-        Directory.SetCurrentDirectory(_screenshots);
         _timer = new FrameTimer { PauseOnFocusLoss = freeRunning };
         _frame = 0;
         Adopt(source!, fontBake.GetAwaiter().GetResult());
+        _input = new DesktopInput(_log!);
         return null;
     }
 
@@ -179,9 +201,10 @@ internal sealed class GameWindow
     /// <summary>
     /// One frame: window keys, the game step (unless <paramref name="step"/> is false), the 3D pass into the
     /// letterboxed canvas area, the UI on top, and the screenshot when one is asked for. Returns why the
-    /// screenshot failed, or null. <paramref name="scripted"/> is the script's input; null reads the devices.
+    /// screenshot failed, or null. <paramref name="scripted"/> is the script's input for a frame of
+    /// <paramref name="scriptedDelta"/> seconds; null reads the devices.
     /// </summary>
-    public string? DrawFrame(bool step, InputFrame? scripted, string? screenshotPath)
+    public string? DrawFrame(bool step, InputFrame? scripted, string? screenshotPath, float scriptedDelta = FrameTimer.NominalDelta)
     {
         var source = _source!;
         _frameClock.Restart();
@@ -195,15 +218,17 @@ internal sealed class GameWindow
         {
             if (scripted is InputFrame given)
             {
+                _input?.Skip();
                 source.BeginFrame(given);
-                source.Step(FrameTimer.NominalDelta);
+                source.Step(scriptedDelta);
             }
-            else if (_timer.Next(Raylib.GetFrameTime(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is float dt)
+            else if (_timer.Next(Raylib.GetFrameTime(), FocusedOrPaused(source), Raylib.IsWindowMinimized()) is float dt)
             {
-                source.BeginFrame(DesktopInput.Read(width, height));
+                source.BeginFrame(_input!.Read(width, height));
                 // A counted run steps a fixed 1/60 s, so it shows the same frames on any machine.
                 source.Step(_options.Frames is null ? dt : FrameTimer.NominalDelta);
             }
+            else _input?.Skip();
         }
         _device?.Update();
         source.Collect(_scene, _ui, box);
@@ -243,6 +268,8 @@ internal sealed class GameWindow
         _source.Shutdown();
         SaveSettings(_log!);
         ReleaseDrawing();
+        _input?.Dispose();
+        _input = null;
         _device?.Dispose();
         _device = null;
         _source = null;
@@ -260,8 +287,25 @@ internal sealed class GameWindow
 
     void HandleWindowKeys(ScreenState? screen)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!IsFullScreen, screen);
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape) && IsFullScreen) SetFullScreen(false, screen);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) SetFullScreen(!IsFullScreen, screen);
+    }
+
+    /// <summary>
+    /// Away from the window (focus lost, minimised) or with the gamepad pulled out, a run pauses and shows its
+    /// overlay, and the frames go on so it is drawn; with nothing to pause, an unfocused window steps nothing,
+    /// as before. Fixed-step runs (a script, counted frames) are never away.
+    /// </summary>
+    bool FocusedOrPaused(IFrameSource source)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (!_timer.PauseOnFocusLoss) return focused;
+        bool pad = Raylib.IsGamepadAvailable(0);
+        bool padLost = _hadGamepad && !pad;
+        _hadGamepad = pad;
+        if (padLost) source.PauseForAway("gamepad");
+        if (focused && !Raylib.IsWindowMinimized()) return true;
+        return source.PauseForAway(focused ? "minimised" : "focus") || focused;
     }
 
     static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
@@ -283,7 +327,7 @@ internal sealed class GameWindow
         {
             // An explicit --windowed wins over the game's wish for full screen at start-up (later requests,
             // from the player's keys, are honoured); a scripted screenshot run always keeps its window.
-            if (request.FullScreen && ((_options.FullScreen == false && !_startupDone) || _options.Frames is not null || Scripted))
+            if (request.FullScreen && ((_startFullScreen == false && !_startupDone) || _options.Frames is not null || Scripted))
             {
                 screen.SetCurrent(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1), IsFullScreen);
                 continue;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vellomar.Desktop.Demo;
 using Vellomar.Desktop.Launch;
 using Vellomar.Desktop.Platform;
@@ -12,16 +13,22 @@ public static class Program
     {
         if (!CommandLine.TryParse(args, Console.Out, Console.Error, out var options, out int exitCode))
             return exitCode;
+        options = options.WithPathsFrom(Environment.CurrentDirectory);
 
         var dataDir = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         var resourcesDir = Path.GetFullPath(options.ResourcesDir ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
-        try
+        // Saves, the log and screenshots all go there: a folder that takes no file ends the start here.
+        if (WritableFolder.Problem(dataDir) is { } why)
         {
-            Directory.CreateDirectory(dataDir);
+            Console.Error.WriteLine("The data folder " + dataDir + " cannot be written: " + why);
+            return 1;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        if (!Directory.Exists(resourcesDir))
         {
-            Console.Error.WriteLine("The data folder " + dataDir + " cannot be created: " + e.Message);
+            Console.Error.WriteLine("The game's resources are missing: there is no folder " + resourcesDir + ". " + (options.ResourcesDir is null
+                ? "It belongs beside the executable; unpack the whole archive again, or name the folder with --resources DIR."
+                : "Check the path given to --resources."));
             return 1;
         }
 
@@ -36,6 +43,15 @@ public static class Program
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
+            return 1;
+        }
+
+        // A half-unpacked archive lacks the window library: say so instead of dying on the first window call.
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _))
+        {
+            Console.Error.WriteLine("The window library cannot be loaded: " + WindowLibraryFile + " was looked for beside the executable in "
+                + AppContext.BaseDirectory + " and in the system's library folders. Unpack the whole archive again"
+                + (OperatingSystem.IsLinux() ? "; the library also needs OpenGL and X11 (Debian: libgl1, libx11-6)." : "."));
             return 1;
         }
 
@@ -82,10 +98,12 @@ public static class Program
         if (options.RecordPath is null) return null;
         session.ClockUnixSeconds ??= DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var recorder = new SessionRecorder(Path.GetFullPath(options.RecordPath), session.Seed, session.ClockUnixSeconds.Value,
-            warning => Console.Error.WriteLine(warning));
+            warning => Console.Error.WriteLine(warning), session.DataDir);
         session.Recorder = recorder;
         return recorder;
     }
+
+    static string WindowLibraryFile => OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
 
     static GameSessionOptions SessionOptions(LaunchOptions options, string dataDir, string resourcesDir) => new()
     {
@@ -96,6 +114,8 @@ public static class Program
         ClockUnixSeconds = options.ClockUnixSeconds,
         Autoplay = options.Autoplay,
         Seconds = options.Seconds,
+        Mute = options.Mute,
+        Language = options.Language,
     };
 
     static IFrameSource CreateDemo(LaunchOptions options, string dataDir, string resourcesDir)

@@ -35,7 +35,7 @@ internal sealed class ScriptedWindow(GameWindow window, Log startupLog) : IScrip
     public bool Step(GameSession session, float deltaSeconds, in InputFrame input)
     {
         if (Raylib_cs.Raylib.WindowShouldClose()) return false;
-        window.DrawFrame(step: true, input, screenshotPath: null);
+        window.DrawFrame(step: true, input, screenshotPath: null, deltaSeconds);
         return true;
     }
 

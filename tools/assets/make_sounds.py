@@ -359,25 +359,59 @@ def chord_notes(root, kind):
     return [base * 2 ** (s / 12) for s in steps]
 
 
+def melody(loop, start, notes, voice, gain, pan=0.0):
+    """Lays (beat, note, beats) triples from the given beat on; voice(freq, seconds) makes each note."""
+    for beat, n_, length in notes:
+        loop.add(start + beat, voice(note_hz(n_), loop.secs(length)), gain, pan)
+
+
 def music_menu():
-    """Calm major loop: pad, arpeggio, bass, light shaker. 8 bars at 96 bpm = 20 s."""
-    loop = Loop(96, 8)
+    """Calm major piece for the menu, 40 bars at 96 bpm = 100 s, in five sections of 8 bars:
+    A (the theme), B (the theme answered by a bell counter-line), C (a bridge in other chords,
+    the lead on bells), D (a quiet breakdown of pad and plucks that builds back), A' (the theme
+    in full with a harmony line). The last bar ends on the dominant, which leads into bar one."""
+    loop = Loop(96, 40)
     sr = loop.sr
-    prog = [("C4", "maj"), ("A3", "min"), ("F3", "maj"), ("G3", "maj")] * 2
-    bass = ["C2", "A1", "F1", "G1"] * 2
-    for bar, (root, kind) in enumerate(prog):
-        b0 = bar * 4
-        notes = chord_notes(root, kind)
-        for f in notes:
-            loop.add(b0, pad(f, loop.secs(4.2), sr), 0.09, pan=-0.3)
-        arp = [notes[0], notes[1], notes[2], notes[1] * 2, notes[2], notes[1], notes[0] * 2, notes[2]]
-        for k, f in enumerate(arp):
-            loop.add(b0 + 0.5 * k, pluck(f * 2, 0.6, sr, BELL, 0.18), 0.11, pan=0.35)
-        loop.add(b0, tone(note_hz(bass[bar]), loop.secs(1.8), sr, TRIANGLE, 0.01, 0.6, 0.15), 0.32)
-        loop.add(b0 + 2, tone(note_hz(bass[bar]) * 1.5, loop.secs(1.6), sr, TRIANGLE, 0.01, 0.5, 0.15), 0.22)
-        for k in range(8):
-            loop.add(b0 + 0.5 * k + 0.25, shaker(sr), 0.05 if k % 2 else 0.03, pan=0.5)
-    melody = [  # (beat, note, length in beats)
+    home = [("C4", "maj"), ("A3", "min"), ("F3", "maj"), ("G3", "maj")] * 2
+    bridge = [("F3", "maj"), ("G3", "maj"), ("E3", "min"), ("A3", "min"),
+              ("D3", "min"), ("G3", "maj"), ("C4", "maj"), ("G3", "maj")]
+    roots = {"C4": "C2", "A3": "A1", "F3": "F1", "G3": "G1", "E3": "E2", "D3": "D2"}
+    sections = [("A", home), ("B", home), ("C", bridge), ("D", home), ("A2", home)]
+
+    lead = lambda f, d: tone(f, d + 0.15, sr, SOFT_SQUARE, 0.02, 0.9, 0.12, vibrato=0.003)
+    bell = lambda f, d: pluck(f, d + 0.3, sr, BELL, 0.35)
+    flute = lambda f, d: tone(f, d + 0.2, sr, TRIANGLE, 0.05, 1.2, 0.2, vibrato=0.005)
+
+    for si, (name, prog) in enumerate(sections):
+        s0 = si * 32
+        quiet = name == "D"
+        for bar, (root, kind) in enumerate(prog):
+            b0 = s0 + bar * 4
+            notes = chord_notes(root, kind)
+            for f in notes:
+                loop.add(b0, pad(f, loop.secs(4.2), sr), 0.11 if quiet else 0.09, pan=-0.3)
+            if quiet:
+                # Half-speed plucks, joined by the shaker in the last two bars as it builds back.
+                for k, f in enumerate([notes[0], notes[2], notes[1] * 2, notes[2]]):
+                    loop.add(b0 + k, pluck(f * 2, 0.9, sr, BELL, 0.3), 0.09, pan=0.35)
+                if bar >= 6:
+                    for k in range(8):
+                        loop.add(b0 + 0.5 * k + 0.25, shaker(sr), 0.02 + 0.005 * k, pan=0.5)
+                continue
+            arp = [notes[0], notes[1], notes[2], notes[1] * 2, notes[2], notes[1], notes[0] * 2, notes[2]]
+            if name == "C":
+                arp = [notes[0], notes[2], notes[0] * 2, notes[2], notes[1] * 2, notes[2], notes[0] * 2, notes[1]]
+            for k, f in enumerate(arp):
+                loop.add(b0 + 0.5 * k, pluck(f * 2, 0.6, sr, BELL, 0.18), 0.11, pan=0.35)
+            bass = note_hz(roots[root])
+            loop.add(b0, tone(bass, loop.secs(1.8), sr, TRIANGLE, 0.01, 0.6, 0.15), 0.32)
+            loop.add(b0 + 2, tone(bass * 1.5, loop.secs(1.6), sr, TRIANGLE, 0.01, 0.5, 0.15), 0.22)
+            if name == "C":
+                loop.add(b0 + 3.5, tone(bass * 2, loop.secs(0.5), sr, TRIANGLE, 0.01, 0.3, 0.1), 0.16)
+            for k in range(8):
+                loop.add(b0 + 0.5 * k + 0.25, shaker(sr), 0.05 if k % 2 else 0.03, pan=0.5)
+
+    theme = [  # (beat, note, length in beats), 8 bars
         (0, "E5", 1.5), (1.5, "G5", 0.5), (2, "A5", 1), (3, "G5", 1),
         (4, "E5", 2), (6, "D5", 1), (7, "C5", 1),
         (8, "A4", 1.5), (9.5, "C5", 0.5), (10, "D5", 1), (11, "E5", 1),
@@ -387,51 +421,122 @@ def music_menu():
         (24, "C5", 1.5), (25.5, "D5", 0.5), (26, "E5", 1), (27, "D5", 1),
         (28, "C5", 3.5),
     ]
-    for beat, n_, length in melody:
-        loop.add(beat, tone(note_hz(n_), loop.secs(length) + 0.15, sr, SOFT_SQUARE, 0.02, 0.9, 0.12, vibrato=0.003), 0.13)
+    answer = [  # the bell's replies in the gaps of the theme
+        (4.5, "G5", 0.5), (5, "C6", 1), (13, "F5", 0.5), (13.5, "A5", 0.5), (14, "B5", 1),
+        (20.5, "C6", 0.5), (21, "E6", 1), (29, "G5", 0.5), (29.5, "E5", 0.5), (30, "C5", 1.5),
+    ]
+    bridge_tune = [
+        (0, "A5", 2), (2, "C6", 1), (3, "A5", 1), (4, "B5", 3), (7, "G5", 1),
+        (8, "G5", 1.5), (9.5, "E5", 0.5), (10, "B5", 2), (12, "C6", 2), (14, "E5", 2),
+        (16, "F5", 1.5), (17.5, "A5", 0.5), (18, "D6", 2), (20, "B5", 1), (21, "G5", 1), (22, "D5", 2),
+        (24, "E5", 1), (25, "G5", 1), (26, "C6", 2), (28, "B5", 2), (30, "D5", 2),
+    ]
+    breakdown_tune = [(0, "E5", 3), (8, "C5", 3), (16, "A4", 3), (20, "C5", 2), (24, "D5", 4), (28, "G5", 4)]
+    harmony = [(b, n_, l) for b, n_, l in theme]
+    third_below = {"E5": "C5", "G5": "E5", "A5": "F5", "D5": "B4", "C5": "A4", "A4": "F4", "C6": "A5", "G4": "E4"}
+
+    melody(loop, 0, theme, lead, 0.13)
+    melody(loop, 32, theme, lead, 0.12)
+    melody(loop, 32, answer, bell, 0.1, pan=0.4)
+    melody(loop, 64, bridge_tune, bell, 0.14, pan=-0.1)
+    melody(loop, 96, breakdown_tune, flute, 0.1, pan=0.2)
+    melody(loop, 128, theme, lead, 0.13)
+    melody(loop, 128, [(b, third_below[n_], l) for b, n_, l in harmony], flute, 0.07, pan=-0.35)
+    melody(loop, 128, answer, bell, 0.08, pan=0.4)
+    # The piece ends on the dominant; a last rising line leads back into the theme's first note.
+    melody(loop, 156, [(0, "G4", 1), (1, "B4", 1), (2, "D5", 1), (3, "G5", 1)], bell, 0.09, pan=0.3)
     loop.echo(0.75, 0.35, 0.22)
     return loop
 
 
 def music_run():
-    """Driving minor loop: four-on-the-floor, octave bass, 16th arpeggio, hook. 8 bars at 128 bpm."""
-    loop = Loop(128, 8)
+    """Driving minor piece for the run, 52 bars at 128 bpm = 97.5 s: a groove of drums and bass
+    (4 bars), A with the hook (8), B in other chords with a second hook (8), a breakdown without
+    the kick (8), a build of rising arpeggio and snare roll (4), A' with the hook doubled an octave
+    up (8), C with call and response (8), and drums and bass again (4), which run on into bar one."""
+    loop = Loop(128, 52)
     sr = loop.sr
-    prog = [("A3", "min"), ("F3", "maj"), ("C4", "maj"), ("G3", "maj")] * 2
-    bass = ["A1", "F1", "C2", "G1"] * 2
+    a_prog = [("A3", "min"), ("F3", "maj"), ("C4", "maj"), ("G3", "maj")]
+    b_prog = [("D3", "min"), ("F3", "maj"), ("A3", "min"), ("E3", "maj")]
+    c_prog = [("F3", "maj"), ("G3", "maj"), ("A3", "min"), ("A3", "min")]
+    roots = {"A3": "A1", "F3": "F1", "C4": "C2", "G3": "G1", "D3": "D2", "E3": "E2"}
+    plan = ([("groove", a_prog[b % 4]) for b in range(4)] + [("A", a_prog[b % 4]) for b in range(8)]
+            + [("B", b_prog[b % 4]) for b in range(8)] + [("break", a_prog[b % 4]) for b in range(8)]
+            + [("build", a_prog[b % 4]) for b in range(4)] + [("A2", a_prog[b % 4]) for b in range(8)]
+            + [("C", c_prog[b % 4]) for b in range(8)] + [("groove", a_prog[b % 4]) for b in range(4)])
     k_, s_, h_, ho = kick(sr), snare(sr), hat(sr), hat(sr, 0.14)
-    for bar, (root, kind) in enumerate(prog):
+    for bar, (part, (root, kind)) in enumerate(plan):
         b0 = bar * 4
         notes = chord_notes(root, kind)
-        for beat in range(4):
-            loop.add(b0 + beat, k_, 0.55)
-            loop.add(b0 + beat + 0.5, ho, 0.07, pan=0.3)
-            loop.add(b0 + beat + 0.25, h_, 0.05, pan=0.3)
-            loop.add(b0 + beat + 0.75, h_, 0.05, pan=0.3)
-        loop.add(b0 + 1, s_, 0.28, pan=-0.1)
-        loop.add(b0 + 3, s_, 0.28, pan=-0.1)
-        if bar % 4 == 3:
-            loop.add(b0 + 3.5, s_, 0.16, pan=0.1)
-            loop.add(b0 + 3.75, s_, 0.2, pan=0.1)
-        fb = note_hz(bass[bar])
-        for e in range(8):
-            f = fb * (2 if e % 2 else 1)
-            loop.add(b0 + 0.5 * e, tone(f, loop.secs(0.45), sr, SOFT_SAW, 0.004, 0.12, 0.03), 0.2)
-        arp = [notes[0], notes[1], notes[2], notes[0] * 2]
-        for s in range(16):
-            f = arp[s % 4] * 2
-            loop.add(b0 + 0.25 * s, pluck(f, 0.2, sr, SOFT_SQUARE, 0.06), 0.06, pan=0.4 if s % 2 else -0.4)
-        for f in notes:
-            loop.add(b0, pad(f, loop.secs(4.1), sr), 0.05)
+        full = part in ("A", "B", "A2", "C")
+        if part != "break":
+            for beat in range(4):
+                loop.add(b0 + beat, k_, 0.55 if part != "build" else 0.4 + 0.04 * (bar % 4))
+                loop.add(b0 + beat + 0.5, ho, 0.07, pan=0.3)
+                loop.add(b0 + beat + 0.25, h_, 0.05, pan=0.3)
+                loop.add(b0 + beat + 0.75, h_, 0.05, pan=0.3)
+                if part == "B":
+                    loop.add(b0 + beat + 0.125, h_, 0.03, pan=-0.3)
+        if part == "build":
+            # A roll that thickens over the four bars.
+            steps = 4 * (2 ** min(bar % 4, 2))
+            for k in range(steps):
+                loop.add(b0 + 4 * k / steps, s_, 0.08 + 0.05 * (bar % 4) * k / steps, pan=-0.1)
+        elif part == "break":
+            loop.add(b0 + 2, s_, 0.22, pan=-0.1)
+        else:
+            loop.add(b0 + 1, s_, 0.28, pan=-0.1)
+            loop.add(b0 + 3, s_, 0.28, pan=-0.1)
+            if bar % 4 == 3 and full:
+                loop.add(b0 + 3.5, s_, 0.16, pan=0.1)
+                loop.add(b0 + 3.75, s_, 0.2, pan=0.1)
+        fb = note_hz(roots[root])
+        if part == "break":
+            loop.add(b0, tone(fb, loop.secs(3.5), sr, SOFT_SAW, 0.02, 1.2, 0.3), 0.16)
+        else:
+            for e in range(8):
+                f = fb * (2 if e % 2 else 1)
+                loop.add(b0 + 0.5 * e, tone(f, loop.secs(0.45), sr, SOFT_SAW, 0.004, 0.12, 0.03), 0.2)
+        if part != "groove":
+            arp = [notes[0], notes[1], notes[2], notes[0] * 2]
+            if part == "build":
+                arp = [notes[0], notes[1], notes[2], notes[0] * 2, notes[1] * 2, notes[2] * 2, notes[0] * 4, notes[2] * 2]
+            for st in range(16):
+                f = arp[st % len(arp)] * 2
+                loop.add(b0 + 0.25 * st, pluck(f, 0.2, sr, SOFT_SQUARE, 0.06), 0.07 if part == "break" else 0.06,
+                         pan=0.4 if st % 2 else -0.4)
+            for f in notes:
+                loop.add(b0, pad(f, loop.secs(4.1), sr), 0.09 if part == "break" else 0.05)
+
+    lead = lambda f, d: tone(f, d, sr, SOFT_SQUARE, 0.006, 0.5, 0.04, vibrato=0.004)
+    bell = lambda f, d: pluck(f, d + 0.2, sr, BELL, 0.3)
     hook = [
         (0, "A5", 0.5), (0.5, "C6", 0.5), (1, "E6", 1), (2.5, "D6", 0.5), (3, "C6", 1),
         (4, "A5", 0.5), (4.5, "C6", 0.5), (5, "F6", 1), (6.5, "E6", 0.5), (7, "C6", 1),
         (8, "G5", 0.5), (8.5, "C6", 0.5), (9, "E6", 1), (10.5, "G6", 0.5), (11, "E6", 1),
         (12, "D6", 1.5), (13.5, "C6", 0.5), (14, "B5", 1), (15, "G5", 1),
     ]
-    for rep in (0, 16):
-        for beat, n_, length in hook:
-            loop.add(rep + beat, tone(note_hz(n_), loop.secs(length), sr, SOFT_SQUARE, 0.006, 0.5, 0.04, vibrato=0.004), 0.1)
+    hook_b = [
+        (0, "D6", 1), (1, "F6", 0.5), (1.5, "E6", 0.5), (2, "D6", 1), (3, "A5", 1),
+        (4, "C6", 1), (5, "F6", 1), (6, "E6", 0.5), (6.5, "C6", 0.5), (7, "A5", 1),
+        (8, "E6", 1.5), (9.5, "C6", 0.5), (10, "A5", 1), (11, "C6", 1),
+        (12, "B5", 1), (13, "G#5", 1), (14, "E5", 2),
+    ]
+    call = [(0, "F5", 0.5), (0.5, "A5", 0.5), (1, "C6", 1)]
+    reply = [(0, "E6", 0.5), (0.5, "D6", 0.5), (1, "C6", 0.5), (1.5, "A5", 0.5)]
+    for rep in (16, 32):
+        melody(loop, rep, hook, lead, 0.1)
+    melody(loop, 48, hook_b, lead, 0.1)
+    melody(loop, 64, hook_b, lead, 0.1)
+    for half in (0, 16):  # fragments of the hook on bells over the breakdown
+        melody(loop, 80 + half, hook[:5], bell, 0.09, pan=0.2)
+    for rep in (128, 144):
+        melody(loop, rep, hook, lead, 0.1)
+        melody(loop, rep, [(b, n_[:-1] + str(int(n_[-1]) - 1), l) for b, n_, l in hook], bell, 0.06, pan=-0.3)
+    for k in range(8):  # call and response, two bars each
+        b = 160 + 4 * k
+        melody(loop, b, call, lead, 0.1, pan=-0.2)
+        melody(loop, b + 2, reply, bell, 0.09, pan=0.3)
     loop.echo(0.75, 0.3, 0.18)
     return loop
 

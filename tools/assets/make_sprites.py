@@ -667,6 +667,29 @@ def kit_btn_close(p):
     p.paint(x, WHITE)
 
 
+@sprite("Kit/btn_gear", 96, 96, "Settings button: a blue round button with a white gear.")
+def kit_btn_gear(p):
+    m = p.circle(48, 48, 40)
+    p.shadow(m, 3, 2.5, 70)
+    p.part(m, (64, 150, 240), ow=3, shade=6, hi=3)
+    teeth = []
+    for i in range(8):
+        a = math.radians(i * 45)
+        teeth.append((48 + 19 * math.cos(a), 48 + 19 * math.sin(a)))
+    gear = p.circle(48, 48, 17)
+    for tx, ty in teeth:
+        gear = add(gear, p.circle(tx, ty, 6))
+    p.paint(sub(gear, p.circle(48, 48, 7)), WHITE)
+
+
+@sprite("Kit/btn_pause", 96, 96, "Pause button: a navy round button with two white bars.")
+def kit_btn_pause(p):
+    m = p.circle(48, 48, 40)
+    p.shadow(m, 3, 2.5, 70)
+    p.part(m, NAVY, ow=3, shade=6, hi=3)
+    p.paint(add(p.rrect(34, 30, 44, 66, 3), p.rrect(52, 30, 62, 66, 3)), WHITE)
+
+
 @sprite("Kit/icon_video", 96, 96, "Video reward icon: a small screen with a white play triangle.")
 def kit_icon_video(p):
     m = p.rrect(8, 18, 88, 78, 14)
@@ -954,6 +977,37 @@ def kit_logo(p):
     for x, y, r in [(40, 50, 16), (600, 40, 18), (590, 150, 11), (60, 160, 10)]:
         p.sparkle(x, y, r)
 
+
+
+def app_icon(p):
+    """The window and desktop icon, drawn on a 256 grid and scaled: a sky tile, the three-lane road and a gold V.
+    The smallest sizes drop the lane marks and the sparkle, which would only blur."""
+    k = p.w / 256
+    small = p.w <= 32
+    tile = p.rrect(8 * k, 8 * k, 248 * k, 248 * k, 52 * k)
+    p.paint(p.grow(tile, 2 * k), (90, 60, 170))
+    p.gradient(tile, (96, 170, 250), (190, 228, 255), 0, 150 * k)
+    hills = mul(tile, p.poly([(0, 150 * k), (70 * k, 118 * k), (130 * k, 140 * k), (196 * k, 112 * k), (256 * k, 140 * k),
+                              (256 * k, 256 * k), (0, 256 * k)]))
+    p.paint(hills, GREEN)
+    road = mul(tile, p.poly([(112 * k, 128 * k), (144 * k, 128 * k), (236 * k, 256 * k), (20 * k, 256 * k)]))
+    p.paint(road, (214, 170, 120))
+    if not small:
+        for a, b in [(122.7, 84), (133.3, 172)]:
+            p.paint(mul(tile, p.stroke([(a * k, 130 * k), (b * k, 256 * k)], 5 * k)), (245, 230, 205))
+    v = p.poly([(46 * k, 40 * k), (98 * k, 40 * k), (128 * k, 128 * k), (158 * k, 40 * k), (210 * k, 40 * k), (150 * k, 196 * k),
+                (106 * k, 196 * k)])
+    p.shadow(v, 6 * k, 3 * k, 110)
+    p.paint(p.grow(v, 7 * k), (90, 60, 170))
+    p.gradient(v, (255, 244, 160), (255, 140, 30), 40 * k, 196 * k)
+    if not small:
+        p.paint(sub(v, p.shift(v, 0, 5 * k)), WHITE, 120)
+        p.sparkle(212 * k, 44 * k, 20 * k)
+
+
+for _size in (16, 24, 32, 48, 64, 128, 256):
+    register(f"Icon/vellomar_{_size}", _size, _size,
+             f"Window and desktop icon, {_size} px: a gold V over the three-lane road on a sky tile.", app_icon)
 
 def background(sky_top, sky_bottom, hills, road, sun):
     def fn(p):

@@ -4,11 +4,10 @@ them out on one contact sheet.
 
     tools/tour/tour.py [--out DIR] [--sheet FILE] [--jobs N] [--width W --height H]
 
-Each leg is a script for the game's --script option, run on a data folder made for it (the save
-record puts the player on the level the leg needs). Where a picture must be taken in the middle of
-a boss battle, the leg is first run headless with dumps to find the frame: window and headless runs
-step the same fixed 1/60 s frames, so the frame found is the frame shown. The scripts the tour ran
-are kept beside the pictures (DIR/LEG/tour.txt) to re-run a leg by hand.
+Each leg is a script in legs/ for the game's --script option, run in its own window on a data folder
+made for it (the save record puts the player on the level the leg needs). Legs run side by side; a
+leg's pictures, data folder and standard error stay in DIR/LEG. The game's tests run the same legs
+headless and check the text of every screen where a picture is taken.
 
 Needs the .NET SDK, xvfb-run when no display is set, and Python with Pillow (Debian's python3-pil).
 """
@@ -28,83 +27,43 @@ GAME = ROOT / "src" / "Vellomar.Desktop" / "bin" / "Release" / "net10.0" / "Vell
 CLOCK = 1750000000
 SEED = 1
 
-# Frames of the boss battle to let pass before the picture: the boss has risen and both sides attack.
-BATTLE_FRAMES = 100
-
-MENU = """
-frames 30
-screenshot 01-loading.png
-until main
-wait 1
-screenshot 02-menu-battle.png
-click btn_zb
-wait 0.5
-screenshot 03-menu-equipment.png
-click btn_hd
-wait 0.5
-screenshot 04-menu-activity.png
-click btn_tf
-wait 0.5
-screenshot 05-menu-talents.png
-tap 375 315
-wait 0.4
-screenshot 06-talent-detail.png
-click btn_yx
-wait 0.5
-screenshot 07-menu-shop.png
-click btn_gemGet
-wait 0.7
-screenshot 08-wheel-spinning.png
-wait 8
-key F1
-wait 0.3
-tap 250 55
-wait 0.3
-screenshot 09-console.png
-"""
-
-START = """
-until main
-wait 0.5
-click btn_start
-"""
-
-# (leg, level, what to photograph). "run" is the track in the level's theme, "boss" the battle,
-# "win"/"lost-battle" the result view and the share panel after it, "settlement" the loot panel
-# after the first of two bosses.
-LEVELS = [
-    ("meadow", 1, "boss_1", ["run", "boss", "win", "share"]),
-    ("boss2", 4, "boss_2", ["boss", "settlement"]),
-    ("boss3", 7, "boss_3", ["boss"]),
-    ("desert", 11, "boss_4", ["run", "boss", "lost-battle", "share"]),
-    ("boss5", 14, "boss_5", ["boss"]),
-    ("boss6", 17, "boss_6", ["boss"]),
-    ("snow", 21, "boss_7", ["run", "boss"]),
-    ("boss8", 26, "boss_8", ["boss"]),
-]
+LEGS = pathlib.Path(__file__).resolve().parent / "legs"
 
 
-def save_record(level, **more):
-    save = {"Level": 1, "CurrempValue": 0, "Currfloor": level, "Tili": 3, "Gold": 5000, "Gem": 500,
+class Leg:
+    """A script of legs/ with what its data folder holds, from its "#@" lines (comments to the game):
+    "#@ level N" (the level the save record stands on), "#@ hero-level N" (the hero's level, 1 unless
+    given), "#@ seed N", "#@ autoplay", "#@ stage-length N" (a copy of the resources where that level's
+    stages have N track pieces)."""
+
+    def __init__(self, path):
+        self.path = path
+        self.name = path.stem
+        self.script = path.read_text(encoding="utf-8")
+        self.level, self.hero_level, self.seed, self.autoplay, self.stage_length = 1, 1, SEED, False, None
+        for line in self.script.splitlines():
+            words = line.split()
+            if words[:1] != ["#@"]:
+                continue
+            if words[1] == "level":
+                self.level = int(words[2])
+            elif words[1] == "hero-level":
+                self.hero_level = int(words[2])
+            elif words[1] == "seed":
+                self.seed = int(words[2])
+            elif words[1] == "autoplay":
+                self.autoplay = True
+            elif words[1] == "stage-length":
+                self.stage_length = int(words[2])
+            else:
+                raise ValueError("%s: unknown line %r" % (path.name, line))
+        self.shots = [l.split()[1] for l in self.script.splitlines() if l.startswith("screenshot ")]
+
+
+def save_record(level, hero_level):
+    save = {"Level": hero_level, "CurrempValue": 0, "Currfloor": level, "Tili": 3, "Gold": 5000, "Gem": 500,
             "AllTalentState": [1, 1] + [0] * 36}
-    save.update(more)
     return {"FirstGame_v3": 1, "SaveData": json.dumps(save, indent=2), "MaxTili": 0, "LoginTime": CLOCK}
-
-
-def game(args, cwd, window, size=None):
-    cmd = ["dotnet", str(GAME), "--clock", str(CLOCK)] + args
-    if "--seed" not in args:
-        cmd += ["--seed", str(SEED)]
-    if window:
-        cmd += ["--mute", "--windowed", "--width", str(size[0]), "--height", str(size[1])]
-        if not os.environ.get("DISPLAY"):
-            cmd = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"] + cmd
-    else:
-        cmd.append("--headless")
-    run = subprocess.run(cmd, cwd=cwd, capture_output=True, text=True)
-    if run.returncode != 0:
-        raise RuntimeError(" ".join(cmd) + " ended with " + str(run.returncode) + ":\n" + run.stderr[-2000:])
-    return run
 
 
 def fresh_data(folder, prefs):
@@ -115,90 +74,42 @@ def fresh_data(folder, prefs):
     return data
 
 
-def probe_battle(folder, level, extra):
-    """Frames from the start click until the boss battle is under way, and until the result shows."""
-    script = START + "dump\n" + "frames 5\ndump\n" * 1200
-    (folder / "probe.txt").write_text(script, encoding="utf-8")
-    data = fresh_data(folder, save_record(level))
-    run = game(["--script", "probe.txt", "--data-dir", str(data)] + extra, folder, window=False)
-    start = boss = None
-    for line in run.stdout.splitlines():
-        dump = json.loads(line)
-        start = dump["frame"] if start is None else start
-        if boss is None and dump.get("boss"):
-            boss = dump["frame"]
-        if dump["panels"]["result"] or dump["panels"]["box"]:
-            if boss is None:
-                raise RuntimeError("level %d: a panel opened before any boss battle" % level)
-            return boss - start, dump["frame"] - start
-    raise RuntimeError("level %d: no boss battle within the probe" % level)
-
-
-def level_script(folder, level, what, boss_name):
-    boss_at, end_at = probe_battle(folder, level, [])
-    shot_at = min(boss_at + BATTLE_FRAMES, end_at - 20)
-    lines = [START]
-    done = 0
-    if "run" in what:
-        lines.append("wait 3\nscreenshot run-%s.png\n" % folder.name)
-        done = 180
-    lines.append("frames %d\nscreenshot battle-%s.png\n" % (shot_at - done, boss_name))
-    if "settlement" in what:
-        lines.append("until box\nwait 0.6\nscreenshot settlement.png\n")
-    for outcome in ("win", "lost-battle"):
-        if outcome in what:
-            lines.append("until result\nwait 1.2\nscreenshot result-%s.png\n" % outcome)
-            if "share" in what:
-                lines.append("click bt_share\nwait 2.5\nscreenshot share-%s.png\n" % outcome)
-    return "".join(lines)
-
-
-def legs():
-    """(name, level, script or a function making it, extra game options, resources patch)."""
-    out = [("menu", 1, MENU, [], None)]
-    for name, level, boss, what in LEVELS:
-        out.append((name, level, (lambda f, lv=level, w=what, b=boss: level_script(f, lv, w, b)), [], None))
-    # With this seed the first box lies in the middle lane, where the hero runs when nobody steers.
-    out.append(("box", 1, START + "until box 60\nwait 1.5\nscreenshot box.png\n", ["--seed", "2"], None))
-    # Dying on the track takes seventy rams: a long level and the bot steering into every monster.
-    out.append(("lost-track", 30, START + "until result 900\nwait 1.2\nscreenshot result-lost-track.png\n",
-                ["--autoplay"], ("MapInfo/30.xml", "<stageWayNum>", "<stageWayNum>400</stageWayNum>")))
-    return out
-
-
-def patched_resources(folder, patch):
-    """A copy of the shipped resources with one level lengthened."""
+def lengthened_resources(folder, level, pieces):
+    """A copy of the shipped resources where one level's stages are longer."""
     res = folder / "resources"
     shutil.rmtree(res, ignore_errors=True)
     shutil.copytree(GAME.parent / "Resources", res)
-    path, marker, replacement = patch
-    target = res / path
+    target = res / "MapInfo" / ("%d.xml" % level)
     text = target.read_text(encoding="utf-8")
-    start = text.index(marker)
-    end = text.index("\n", start)
-    target.write_text(text[:start] + replacement + text[end:], encoding="utf-8")
-    return ["--resources", str(res)]
+    start = text.index("<stageWayNum>")
+    end = text.index("</stageWayNum>", start)
+    target.write_text(text[:start] + "<stageWayNum>%d" % pieces + text[end:], encoding="utf-8")
+    return res
 
 
 def run_leg(leg, out, size):
-    name, level, script, extra, patch = leg
-    folder = out / name
+    folder = out / leg.name
     folder.mkdir(parents=True, exist_ok=True)
     for old in folder.glob("*.png"):
         old.unlink()
-    if patch:
-        extra = extra + patched_resources(folder, patch)
-    if callable(script):
-        script = script(folder)
-    (folder / "tour.txt").write_text(script, encoding="utf-8")
-    data = fresh_data(folder, save_record(level))
-    game(["--script", "tour.txt", "--data-dir", str(data)] + extra, folder, window=True, size=size)
-    shots = sorted(folder.glob("*.png"))
-    expected = [l.split()[1] for l in script.splitlines() if l.startswith("screenshot ")]
-    missing = [e for e in expected if not (folder / e).exists()]
+    data = fresh_data(folder, save_record(leg.level, leg.hero_level))
+    cmd = ["dotnet", str(GAME), "--script", str(leg.path), "--data-dir", str(data), "--seed", str(leg.seed),
+           "--clock", str(CLOCK), "--mute", "--windowed", "--width", str(size[0]), "--height", str(size[1])]
+    if leg.autoplay:
+        cmd.append("--autoplay")
+    if leg.stage_length:
+        cmd += ["--resources", str(lengthened_resources(folder, leg.level, leg.stage_length))]
+    if not os.environ.get("DISPLAY"):
+        cmd = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"] + cmd
+    # Screenshot names are relative: they land in the folder the game starts in.
+    run = subprocess.run(cmd, cwd=folder, capture_output=True, text=True)
+    (folder / "stderr.txt").write_text(run.stderr, encoding="utf-8")
+    if run.returncode != 0:
+        raise RuntimeError("exit %d:\n%s" % (run.returncode, run.stderr[-2000:]))
+    missing = [s for s in leg.shots if not (folder / s).exists()]
     if missing:
-        raise RuntimeError(name + ": pictures not saved: " + ", ".join(missing))
-    return name, [folder / e for e in expected]
+        raise RuntimeError("pictures not saved: " + ", ".join(missing))
+    return [folder / s for s in leg.shots]
 
 
 def contact_sheet(pictures, path, columns=6, cell=(270, 480)):
@@ -229,30 +140,28 @@ def main():
     parser.add_argument("--width", type=int, default=540)
     parser.add_argument("--height", type=int, default=960)
     parser.add_argument("--no-build", action="store_true", help="use the game as last built")
-    parser.add_argument("legs", nargs="*", help="only these legs (default: all)")
+    parser.add_argument("legs", nargs="*", help="only these legs, by name with or without its number (default: all)")
     a = parser.parse_args()
 
     if not a.no_build:
         subprocess.run(["dotnet", "build", str(ROOT / "src" / "Vellomar.Desktop"), "-c", "Release", "-v", "q", "-nologo"], check=True)
     out = pathlib.Path(a.out).resolve()
     out.mkdir(parents=True, exist_ok=True)
-    chosen = [l for l in legs() if not a.legs or l[0] in a.legs]
+    chosen = [Leg(p) for p in sorted(LEGS.glob("*.txt"))]
+    chosen = [l for l in chosen if not a.legs or l.name in a.legs or l.name[3:] in a.legs]
     results = {}
     failed = False
     with concurrent.futures.ThreadPoolExecutor(max_workers=max(1, a.jobs)) as pool:
-        futures = {pool.submit(run_leg, leg, out, (a.width, a.height)): leg[0] for leg in chosen}
+        futures = {pool.submit(run_leg, leg, out, (a.width, a.height)): leg.name for leg in chosen}
         for future in concurrent.futures.as_completed(futures):
+            name = futures[future]
             try:
-                name, files = future.result()
-                results[name] = files
-                print("%-12s %d pictures" % (name, len(files)), flush=True)
+                results[name] = future.result()
+                print("%-16s %d pictures" % (name, len(results[name])), flush=True)
             except Exception as e:  # one failed leg must not cost the others' pictures
                 failed = True
-                print("%-12s FAILED: %s" % (futures[future], e), file=sys.stderr, flush=True)
-    pictures = []
-    for leg in chosen:
-        for f in results.get(leg[0], []):
-            pictures.append((f.stem, f))
+                print("%-16s FAILED: %s" % (name, e), file=sys.stderr, flush=True)
+    pictures = [(f.stem, f) for leg in chosen for f in results.get(leg.name, [])]
     if pictures:
         sheet = pathlib.Path(a.sheet).resolve() if a.sheet else out / "contact-sheet.png"
         contact_sheet(pictures, sheet)

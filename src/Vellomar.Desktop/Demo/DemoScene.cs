@@ -2,36 +2,22 @@ using System.Numerics;
 using Vellomar.Desktop.Platform;
 using Vellomar.Desktop.Rendering;
 using Vellomar.Engine;
+using Vellomar.Engine.Assets;
 using Vellomar.Engine.Services;
+using Vellomar.Engine.UI;
 
 namespace Vellomar.Desktop.Demo;
 
-/// <summary>Slides its object toward the camera and puts it back at the far end, like the track does.</summary>
-public sealed class DemoSlide : Component, IFrameUpdate
-{
-    public float Speed = 8.15f;
-    public float Near = -8f;
-    public float Length = 48f;
-
-    public void OnFrame()
-    {
-        var p = Transform.LocalPosition;
-        p.Z -= Speed * World.Clock.DeltaTime;
-        if (p.Z < Near) p.Z += Length;
-        Transform.LocalPosition = p;
-    }
-}
-
 /// <summary>
 /// A small scene drawn without the game: a three-lane track with scenery, the hero, monsters and a box,
-/// sparks, and a HUD with sprites, bars, looks and Chinese text. It checks the renderer on its own and
-/// gives the benchmark a fixed load.
+/// sparks, and a HUD of engine UI objects with sprites, bars, looks and Chinese text. It checks the
+/// renderer on its own and gives the benchmark a fixed load.
 /// </summary>
 public sealed class DemoScene : IFrameSource
 {
     readonly WorldSceneCollector _collector = new();
     readonly Dictionary<Color, Material> _materials = new();
-    readonly TextRun[] _runs;
+    readonly UIDrawList _canvas = new();
 
     public static readonly Color Sky = Color.FromBytes(120, 185, 235);
     public static readonly Color Road = Color.FromBytes(96, 100, 112);
@@ -98,7 +84,71 @@ public sealed class DemoScene : IFrameSource
         effect.Gravity = 1.5f;
         effect.ShapeRadius = 0.8f;
 
-        _runs = [new TextRun(0, 4, Color.White), new TextRun(5, 6, Color.FromBytes(255, 220, 80))];
+        BuildHud();
+    }
+
+    void BuildHud()
+    {
+        var root = World.CreateObject("Canvas");
+        root.AddComponent<Canvas>();
+        root.AddComponent<UIRect>().SizeDelta = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var t = root.Transform;
+        // Top bar: coins, gems (with a light sweeping over them) and stamina (greyed).
+        Block(t, 0, 0, 750, 110, PanelBlue);
+        Picture(t, "UI/jinbi", 24, 20, 70, 70);
+        Label(t, "12.3K", 104, 20, 160, 70, 40, TextAlignment.Left);
+        Picture(t, "UI/zhuanshi", 300, 20, 70, 70).Object.AddComponent(new UIShiny { Duration = 2f, LoopDelay = 0f, PlayOnEnable = true });
+        Label(t, "860", 380, 20, 120, 70, 40, TextAlignment.Left);
+        Picture(t, "UI/tili", 540, 20, 70, 70).Object.AddComponent<UIGrayscale>().Factor = 1f;
+        Label(t, "3/3", 620, 20, 110, 70, 40, TextAlignment.Left);
+        // Hit points bar.
+        Block(t, 100, 140, 550, 36, Color.FromBytes(20, 20, 30, 200));
+        var bar = Block(t, 104, 144, 542, 28, BarGreen);
+        bar.Type = ImageType.Filled;
+        bar.FillAmount = 0.65f;
+        Label(t, "血量 650/1000", 100, 140, 550, 36, 26);
+        // Stats and a coloured message.
+        Label(t, "攻击 120   防御 45   速度 8", 0, 190, 750, 50, 32);
+        Label(t, "获得金币 <color=#FFDC50>+1200</color>", 0, 250, 750, 60, 40);
+        // A sprite nobody made shows as a checker.
+        Picture(t, "UI/no_such_sprite", 650, 1000, 80, 80);
+        // Start button.
+        Block(t, 175, 1150, 400, 110, Color.FromBytes(240, 150, 40));
+        Label(t, "开始boss战", 175, 1150, 400, 110, 48);
+    }
+
+    // Placed by the top-left corner and size in canvas units (750 × 1334, y down).
+    UIRect Node(Transform parent, float x, float y, float w, float h)
+    {
+        var rect = UIRect.Create(World, "node", parent);
+        rect.SizeDelta = new Vector2(w, h);
+        rect.CanvasPosition = new Vector2(x + w / 2, y + h / 2);
+        return rect;
+    }
+
+    UIImage Block(Transform parent, float x, float y, float w, float h, Color color)
+    {
+        var image = Node(parent, x, y, w, h).Object.AddComponent<UIImage>();
+        image.Color = color;
+        return image;
+    }
+
+    // The sprite is looked up by name when it is drawn, so the resources may be set after the scene is built.
+    UIImage Picture(Transform parent, string sprite, float x, float y, float w, float h)
+    {
+        var image = Block(parent, x, y, w, h, Color.White);
+        image.Sprite = new Sprite(sprite, "", 0, 0);
+        return image;
+    }
+
+    UIText Label(Transform parent, string text, float x, float y, float w, float h, int size, TextAlignment alignment = TextAlignment.Center)
+    {
+        var label = Node(parent, x, y, w, h).Object.AddComponent<UIText>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = Color.White;
+        label.Alignment = alignment;
+        return label;
     }
 
     void Add(SceneObject parent, string name, Shape shape, Color color, Vector3 position, Vector3 scale, string? model = null, bool faceCamera = false)
@@ -128,30 +178,9 @@ public sealed class DemoScene : IFrameSource
     public void Collect(SceneFrame scene, UiFrame ui, in Letterbox box)
     {
         _collector.Collect(World, scene);
-        float t = World.Clock.Time;
-
         ui.Clear();
-        // Top bar: coins and gems.
-        ui.Solid(new Vector2(0, 0), new Vector2(750, 110), PanelBlue);
-        ui.Sprite("UI/jinbi", new Vector2(24, 20), new Vector2(70, 70), Color.White);
-        ui.Text("12.3K", new Vector2(104, 20), new Vector2(160, 70), 40, Color.White, TextAlign.MiddleLeft);
-        ui.Sprite("UI/zhuanshi", new Vector2(300, 20), new Vector2(70, 70), Color.White, look: UiLook.Shiny, lookAmount: t * 0.5f % 1f);
-        ui.Text("860", new Vector2(380, 20), new Vector2(120, 70), 40, Color.White, TextAlign.MiddleLeft);
-        ui.Sprite("UI/tili", new Vector2(540, 20), new Vector2(70, 70), Color.White, look: UiLook.Grayscale, lookAmount: 1f);
-        ui.Text("3/3", new Vector2(620, 20), new Vector2(110, 70), 40, Color.White, TextAlign.MiddleLeft);
-        // Hit points bar.
-        ui.Solid(new Vector2(100, 140), new Vector2(550, 36), Color.FromBytes(20, 20, 30, 200));
-        ui.Solid(new Vector2(104, 144), new Vector2(542, 28), BarGreen);
-        ui.Items[^1] = ui.Items[^1] with { Fill = 0.65f };
-        ui.Text("血量 650/1000", new Vector2(100, 140), new Vector2(550, 36), 26, Color.White);
-        // Stats and a coloured message.
-        ui.Text("攻击 120   防御 45   速度 8", new Vector2(0, 190), new Vector2(750, 50), 32, Color.White);
-        ui.Text("获得金币 +1200", new Vector2(0, 250), new Vector2(750, 60), 40, Color.White, _runs);
-        // A missing sprite shows as a checker.
-        ui.Sprite("UI/no_such_sprite", new Vector2(650, 1000), new Vector2(80, 80), Color.White);
-        // Start button with a highlight look.
-        ui.Solid(new Vector2(175, 1150), new Vector2(400, 110), Color.FromBytes(240, 150, 40));
-        ui.Text("开始boss战", new Vector2(175, 1150), new Vector2(400, 110), 48, Color.White);
+        _canvas.Rebuild(World);
+        ui.Canvas = _canvas;
     }
 
     public void Shutdown() { }

@@ -6,11 +6,17 @@ namespace Vellomar.Desktop.Input;
 
 /// <summary>
 /// Reads keyboard and mouse once a frame into the engine's <see cref="InputFrame"/>. The mouse is one
-/// finger (reported as the primary pointer, in window pixels); A and D also count as the arrow keys.
+/// finger (reported as the primary pointer, in window pixels); a click whose press and release both fell
+/// between two frames is played to the game as a whole tap.
 /// </summary>
-internal static class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
     internal static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
+
+    readonly QuickTapWatch? _quickTaps;
+    readonly TapPlayback _playback = new();
+
+    public DesktopInput(Log log) => _quickTaps = QuickTapWatch.Open(log);
 
     static (KeyboardKey, Key)[] BuildKeyMap()
     {
@@ -25,8 +31,6 @@ internal static class DesktopInput
             (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
             (KeyboardKey.Minus, Key.Minus), (KeyboardKey.Equal, Key.Equals), (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period),
             (KeyboardKey.Slash, Key.Slash), (KeyboardKey.Grave, Key.Backquote),
-            // Lane changes from the left hand too.
-            (KeyboardKey.A, Key.Left), (KeyboardKey.D, Key.Right),
         };
         for (int i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
         for (int i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
@@ -34,20 +38,41 @@ internal static class DesktopInput
         return map.ToArray();
     }
 
-    public static InputFrame Read(int screenWidth, int screenHeight)
+    public InputFrame Read(int screenWidth, int screenHeight)
     {
         var held = new KeySet();
         var map = KeyMap;
         for (int i = 0; i < map.Length; i++)
             if (Raylib.IsKeyDown(map[i].From)) held.Add(map[i].To);
+
+        int missed = 0;
+        Vector2 tapAt = default;
+        if (_quickTaps != null)
+        {
+            var window = Raylib.GetWindowPosition();
+            missed = _quickTaps.Poll((int)window.X, (int)window.Y, screenWidth, screenHeight, out tapAt);
+            // Over a window in front of ours the click was not ours.
+            if (!Raylib.IsCursorOnScreen()) missed = 0;
+        }
+        var (pointerHeld, pointer) = _playback.Next(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.GetMousePosition(), missed, tapAt);
         return new InputFrame
         {
             HeldKeys = held,
-            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
-            PointerPosition = Raylib.GetMousePosition(),
+            PointerHeld = pointerHeld,
+            PointerPosition = pointer,
             ScrollDelta = Raylib.GetMouseWheelMove(),
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         };
     }
+
+    /// <summary>A frame the game does not step: what was clicked meanwhile is dropped.</summary>
+    public void Skip()
+    {
+        _quickTaps?.Poll(0, 0, 0, 0, out _);
+        _playback.Clear();
+    }
+
+    public void Dispose() => _quickTaps?.Dispose();
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Vellomar.Desktop.Platform;
 
@@ -9,7 +10,6 @@ public sealed record WindowSettings(int Width = WindowSettings.DefaultWidth, int
     public const int DefaultHeight = 960;
     public const string FileName = "window.json";
 
-    static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
 
     /// <summary>The saved settings, or the defaults when there are none or the file is damaged.</summary>
     public static WindowSettings Load(string dataDir)
@@ -18,7 +18,7 @@ public sealed record WindowSettings(int Width = WindowSettings.DefaultWidth, int
         try
         {
             if (!File.Exists(path)) return new WindowSettings();
-            var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), Options);
+            var s = JsonSerializer.Deserialize(File.ReadAllText(path), WindowSettingsJson.Default.WindowSettings);
             return s is null || s.Width < 1 || s.Height < 1 ? new WindowSettings() : s;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -31,10 +31,15 @@ public sealed record WindowSettings(int Width = WindowSettings.DefaultWidth, int
     {
         var path = Path.Combine(dataDir, FileName);
         var temp = path + ".tmp";
-        File.WriteAllText(temp, JsonSerializer.Serialize(this, Options));
+        File.WriteAllText(temp, JsonSerializer.Serialize(this, WindowSettingsJson.Default.WindowSettings));
         File.Move(temp, path, overwrite: true);
     }
 
     public WindowSettings With(int? width, int? height, bool? fullScreen) =>
         new(width ?? Width, height ?? Height, fullScreen ?? FullScreen);
 }
+
+// Generated at build time: a native build has no reflection-based serializer.
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(WindowSettings))]
+internal sealed partial class WindowSettingsJson : JsonSerializerContext;

@@ -2,263 +2,221 @@ using System.Numerics;
 using Raylib_cs;
 using Vellomar.Desktop.Platform;
 using Vellomar.Desktop.Text;
+using Vellomar.Engine;
 using Vellomar.Engine.Services;
+using Vellomar.Engine.UI;
+using Color = Vellomar.Engine.Color;
 
 namespace Vellomar.Desktop.Rendering;
 
-/// <summary>Draws a <see cref="UiFrame"/> through the letterbox: solids, sprites with fill and looks, coloured text, clips.</summary>
+/// <summary>
+/// Draws the engine's UI: each graphic's triangle mesh through the letterbox (sprites textured, fills and
+/// slices as the mesh says), texts glyph by glyph where the layout put them, the looks (dissolve, shiny,
+/// grayscale, the "highlight" material), clip rects, and the debug GUI's commands on top in window pixels.
+/// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
-    const float LineHeight = 1.25f;
+    static readonly UIDrawList EmptyList = new();
 
     readonly TextureCache _textures;
     readonly GameFont _font;
     readonly UiShader _shader;
-    readonly EngineUiRenderer _engine;
-    readonly Stack<Rectangle> _clips = new();
-    int[] _codepoints = new int[256];
-    readonly List<(int Start, int End, float Width)> _lines = new(16);
 
     public int GlyphsDrawn { get; private set; }
+    public int ItemsDrawn { get; private set; }
 
     public UiRenderer(TextureCache textures, GameFont font, Log log)
     {
         _textures = textures;
         _font = font;
         _shader = new UiShader(log);
-        _engine = new EngineUiRenderer(textures, font, _shader);
     }
 
-    public void Draw(UiFrame frame, in Letterbox box)
+    public void Draw(UiFrame frame, in Letterbox box) => Draw(frame.Canvas ?? EmptyList, frame.Gui, box);
+
+    public void Draw(UIDrawList list, DebugGui? gui, in Letterbox box)
     {
         GlyphsDrawn = 0;
-        var items = frame.Items;
+        ItemsDrawn = 0;
+        // Meshes come wound for y up; drawn y down they face away, so draw both sides.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        bool clipping = false;
+        RectF clip = default;
+        var items = list.Items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var rect = ScreenRect(item.Position, item.Size, box);
-            switch (item.Kind)
+            if (item.Clipped != clipping || (item.Clipped && item.Clip != clip))
             {
-                case UiDrawKind.Solid:
-                    rect.Width *= Math.Clamp(item.Fill, 0f, 1f);
-                    Raylib.DrawRectangleRec(rect, SceneRenderer.ToRaylib(item.Color));
-                    break;
-                case UiDrawKind.Sprite:
-                    DrawSprite(item, rect);
-                    break;
-                case UiDrawKind.Text:
-                    DrawText(frame, item, rect, box.Scale);
-                    break;
-                case UiDrawKind.PushClip:
-                    if (_clips.Count > 0) rect = Intersect(rect, _clips.Peek());
-                    _clips.Push(rect);
-                    Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
-                    break;
-                case UiDrawKind.PopClip:
-                    if (_clips.Count == 0) break;
-                    _clips.Pop();
-                    Raylib.EndScissorMode();
-                    if (_clips.Count > 0)
-                    {
-                        var outer = _clips.Peek();
-                        Raylib.BeginScissorMode((int)outer.X, (int)outer.Y, (int)outer.Width, (int)outer.Height);
-                    }
-                    break;
+                if (clipping) Raylib.EndScissorMode();
+                clipping = item.Clipped;
+                clip = item.Clip;
+                if (clipping)
+                {
+                    var tl = box.CanvasToScreen(new Vector2(clip.X, clip.Y));
+                    Raylib.BeginScissorMode((int)tl.X, (int)tl.Y, (int)MathF.Ceiling(clip.Width * box.Scale), (int)MathF.Ceiling(clip.Height * box.Scale));
+                }
             }
+            DrawItem(item, box);
         }
-        if (_clips.Count > 0)
-        {
-            _clips.Clear();
-            Raylib.EndScissorMode();
-        }
-        if (frame.Canvas is not null || frame.Gui is not null)
-        {
-            _engine.Draw(frame.Canvas ?? EmptyList, frame.Gui, box);
-            GlyphsDrawn += _engine.GlyphsDrawn;
-        }
+        if (clipping) Raylib.EndScissorMode();
+        if (gui is not null) DrawGui(gui);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
-    static readonly Vellomar.Engine.UI.UIDrawList EmptyList = new();
-
-    static Rectangle ScreenRect(Vector2 position, Vector2 size, in Letterbox box)
+    void DrawItem(in UIDrawItem item, in Letterbox box)
     {
-        var p = box.CanvasToScreen(position);
-        return new Rectangle(p.X, p.Y, size.X * box.Scale, size.Y * box.Scale);
-    }
+        var graphic = item.Graphic;
+        var mesh = item.GetMesh();
+        if (mesh.Count == 0) return;
+        ItemsDrawn++;
+        var tint = item.Tint;
+        var (look, amount) = LookOf(item);
+        bool withLook = look != UiLook.None && _shader.IsValid;
+        if (withLook) _shader.Begin(look, amount);
 
-    static Rectangle Intersect(Rectangle a, Rectangle b)
-    {
-        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
-        float r = MathF.Min(a.X + a.Width, b.X + b.Width), bottom = MathF.Min(a.Y + a.Height, b.Y + b.Height);
-        return new Rectangle(x, y, MathF.Max(0, r - x), MathF.Max(0, bottom - y));
-    }
-
-    void DrawSprite(in UiDraw item, Rectangle rect)
-    {
-        if (item.Sprite is null) return;
-        var entry = _textures.Get(item.Sprite);
-        var texture = entry.Texture;
-        float fill = Math.Clamp(item.Fill, 0f, 1f);
-        if (fill <= 0f) return;
-        var tint = SceneRenderer.ToRaylib(item.Color);
-        bool look = item.Look != UiLook.None && _shader.IsValid && !entry.IsPlaceholder;
-        if (look) _shader.Begin(item.Look, item.LookAmount);
-
-        var border = entry.Sprite?.Border ?? default;
-        if (item.Sliced && !border.IsEmpty && fill >= 1f && !entry.IsPlaceholder)
-        {
-            var patch = new NPatchInfo
-            {
-                Source = new Rectangle(0, 0, texture.Width, texture.Height),
-                Left = border.Left, Top = border.Top, Right = border.Right, Bottom = border.Bottom,
-                Layout = NPatchLayout.NinePatch,
-            };
-            Raylib.DrawTextureNPatch(texture, patch, rect, Vector2.Zero, 0f, tint);
-        }
+        if (graphic is UIText text) DrawText(text, mesh, item.ToCanvas, tint, box);
         else
         {
-            var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);
-            rect.Width *= fill;
-            Raylib.DrawTexturePro(texture, source, rect, Vector2.Zero, 0f, tint);
+            var texture = _textures.White;
+            if (graphic is UIImage { Sprite: { } sprite }) texture = _textures.Get(sprite.Name).Texture;
+            DrawMesh(mesh, texture, item.ToCanvas, tint, box);
         }
-        if (look) _shader.End();
+        if (withLook) _shader.End();
     }
 
-    void DrawText(UiFrame frame, in UiDraw item, Rectangle rect, float scale)
+    static (UiLook, float) LookOf(in UIDrawItem item)
     {
-        var text = item.Text;
-        if (string.IsNullOrEmpty(text) || item.FontSize <= 0) return;
-        int count = Decode(text);
-        float size = MathF.Max(1f, MathF.Round(item.FontSize * scale));
-        float k = size / _font.Font.BaseSize;
-        float spacing = 0f;
-        Layout(count, k, spacing, item.Wrap ? rect.Width : float.PositiveInfinity);
+        if (item.Dissolve is { } d && d.EffectFactor > 0f) return (UiLook.Dissolve, d.EffectFactor);
+        if (item.Grayscale is { } g && g.Factor > 0f) return (UiLook.Grayscale, g.Factor);
+        if (item.Shiny is { IsPlaying: true } s) return (UiLook.Shiny, s.Location);
+        if (item.Graphic.Material is { Name: "highlight" }) return (UiLook.Highlight, 1f);
+        return (UiLook.None, 0f);
+    }
 
-        float lineHeight = size * LineHeight;
-        float total = _lines.Count * lineHeight - (lineHeight - size);
-        int column = (int)item.Align % 3, row = (int)item.Align / 3;
-        float y = row == 0 ? rect.Y : row == 1 ? rect.Y + (rect.Height - total) * 0.5f : rect.Y + rect.Height - total;
-
-        fixed (int* cps = _codepoints)
+    static void DrawMesh(IReadOnlyList<UIVertex> mesh, Texture2D texture, Matrix3x2 toCanvas, Color tint, in Letterbox box)
+    {
+        var toScreen = toCanvas * Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Offset);
+        // Each triangle goes in as a quad with its last corner doubled: the batch stays in quad mode, so
+        // sprites and glyphs share draw calls and no mode switch pads the vertex buffer.
+        Rlgl.SetTexture(texture.Id);
+        for (int t = 0; t + 2 < mesh.Count; t += 3)
         {
-            for (int l = 0; l < _lines.Count; l++, y += lineHeight)
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Corner(mesh[t], toScreen, tint);
+            Corner(mesh[t + 1], toScreen, tint);
+            Corner(mesh[t + 2], toScreen, tint);
+            Corner(mesh[t + 2], toScreen, tint);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    static void Corner(in UIVertex vertex, in Matrix3x2 toScreen, Color tint)
+    {
+        var c = vertex.Color * tint;
+        var p = Vector2.Transform(vertex.Position, toScreen);
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+        // Texture rows run top to bottom; the mesh's v runs up.
+        Rlgl.TexCoord2f(vertex.Uv.X, 1f - vertex.Uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    void DrawText(UIText text, IReadOnlyList<UIVertex> mesh, Matrix3x2 toCanvas, Color tint, in Letterbox box)
+    {
+        var glyphs = text.Glyphs;
+        var toScreen = toCanvas * Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Offset);
+        float scale = new Vector2(toScreen.M11, toScreen.M12).Length();
+        float size = text.FontSize * scale;
+        // Modifiers may move glyph quads; when they changed the vertex count, the layout's boxes stand.
+        bool fromMesh = mesh.Count == glyphs.Count * 6;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            Vector2 topLeft;
+            float height;
+            Color color;
+            if (fromMesh)
             {
-                var (start, end, width) = _lines[l];
-                float x = column == 0 ? rect.X : column == 1 ? rect.X + (rect.Width - width) * 0.5f : rect.X + rect.Width - width;
-                var origin = new Vector2(MathF.Round(x), MathF.Round(y));
-                if (item.RunCount == 0)
+                float minY = float.MaxValue, maxY = float.MinValue, minX = float.MaxValue;
+                for (int v = i * 6; v < i * 6 + 6; v++)
                 {
-                    Raylib.DrawTextCodepoints(_font.Font, cps + start, end - start, origin, size, spacing, SceneRenderer.ToRaylib(item.Color));
-                    GlyphsDrawn += end - start;
-                    continue;
+                    var p = mesh[v].Position;
+                    minX = MathF.Min(minX, p.X);
+                    minY = MathF.Min(minY, p.Y);
+                    maxY = MathF.Max(maxY, p.Y);
                 }
-                // Colour runs are in UTF-16 indices of the text; map them onto this line's codepoints.
-                int at = start;
-                while (at < end)
-                {
-                    var color = RunColorAt(frame, item, CharIndexOf(text, at), out int runEnd);
-                    int stop = at;
-                    while (stop < end && CharIndexOf(text, stop) < runEnd) stop++;
-                    if (stop == at) stop = at + 1;
-                    Raylib.DrawTextCodepoints(_font.Font, cps + at, stop - at, origin, size, spacing, SceneRenderer.ToRaylib(color));
-                    GlyphsDrawn += stop - at;
-                    origin.X += Measure(at, stop, k, spacing);
-                    at = stop;
-                }
+                topLeft = Vector2.Transform(new Vector2(minX, maxY), toScreen);
+                height = (maxY - minY) * scale;
+                color = mesh[i * 6].Color;
             }
+            else
+            {
+                topLeft = Vector2.Transform(new Vector2(g.Box.X, g.Box.YMax), toScreen);
+                height = g.Box.Height * scale;
+                color = g.Color;
+            }
+            // The glyph's drawing box (ascender to descender) is centred on its line.
+            DrawGlyph(g.Codepoint, topLeft + new Vector2(0f, (height - size * _font.PixelHeightPerEm) * 0.5f), size, color * tint);
         }
     }
 
-    static Vellomar.Engine.Color RunColorAt(UiFrame frame, in UiDraw item, int charIndex, out int runEnd)
+    void DrawGlyph(int codepoint, Vector2 penTopLeft, float size, Color color)
     {
-        for (int r = item.RunStart; r < item.RunStart + item.RunCount; r++)
-        {
-            var run = frame.Runs[r];
-            if (charIndex >= run.Start && charIndex < run.Start + run.Length)
-            {
-                runEnd = run.Start + run.Length;
-                return run.Color;
-            }
-        }
-        // Outside every run: the element's own colour up to the next run.
-        runEnd = int.MaxValue;
-        for (int r = item.RunStart; r < item.RunStart + item.RunCount; r++)
-        {
-            var run = frame.Runs[r];
-            if (run.Start > charIndex && run.Start < runEnd) runEnd = run.Start;
-        }
-        return item.Color;
+        var font = _font.Font;
+        int index = _font.GlyphIndex(codepoint);
+        if (index < 0) return;
+        float k = size / font.BaseSize;
+        var rec = font.Recs[index];
+        var info = font.Glyphs[index];
+        float pad = font.GlyphPadding;
+        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dest = new Rectangle(MathF.Round(penTopLeft.X) + (info.OffsetX - pad) * k, MathF.Round(penTopLeft.Y) + (info.OffsetY - pad) * k,
+            (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
+        Raylib.DrawTexturePro(font.Texture, source, dest, Vector2.Zero, 0f, SceneRenderer.ToRaylib(color));
+        GlyphsDrawn++;
     }
 
-    // UTF-16 index of each decoded codepoint, kept beside the codepoints.
-    int[] _charIndex = new int[256];
-
-    int CharIndexOf(string _, int codepointIndex) => _charIndex[codepointIndex];
-
-    int Decode(string text)
+    void DrawGui(DebugGui gui)
     {
-        if (_codepoints.Length < text.Length)
+        var commands = gui.Commands;
+        bool clipping = false;
+        for (int i = 0; i < commands.Count; i++)
         {
-            _codepoints = new int[Math.Max(text.Length, _codepoints.Length * 2)];
-            _charIndex = new int[_codepoints.Length];
-        }
-        int n = 0;
-        for (int i = 0; i < text.Length; i++)
-        {
-            _charIndex[n] = i;
-            char c = text[i];
-            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            var c = commands[i];
+            if (c.Clipped != clipping)
             {
-                _codepoints[n++] = char.ConvertToUtf32(c, text[i + 1]);
-                i++;
+                if (clipping) Raylib.EndScissorMode();
+                clipping = c.Clipped;
             }
-            else _codepoints[n++] = c;
+            if (clipping) Raylib.BeginScissorMode((int)c.Clip.X, (int)c.Clip.Y, (int)MathF.Ceiling(c.Clip.Width), (int)MathF.Ceiling(c.Clip.Height));
+            var r = c.ScreenRect;
+            if (c.Kind == GuiCommandKind.Fill)
+                Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), SceneRenderer.ToRaylib(c.Color));
+            else if (c.Glyphs is { Count: > 0 })
+                DrawGuiText(c);
         }
-        return n;
+        if (clipping) Raylib.EndScissorMode();
     }
 
-    float Measure(int start, int end, float k, float spacing)
+    // The GUI lays its texts out itself (with their colour runs); here each glyph is only placed on the screen.
+    void DrawGuiText(in GuiCommand c)
     {
-        float w = 0;
-        for (int i = start; i < end; i++) w += _font.Advance(_codepoints[i]) * k + spacing;
-        return w;
-    }
-
-    /// <summary>Splits at newlines and, when wrapping, before the character that would overflow (at the last space for Latin words).</summary>
-    void Layout(int count, float k, float spacing, float maxWidth)
-    {
-        _lines.Clear();
-        int start = 0, lastSpace = -1;
-        float width = 0, widthAtSpace = 0;
-        for (int i = 0; i < count; i++)
+        var glyphs = c.Glyphs!;
+        float size = c.ScreenFontSize;
+        float scale = new Vector2(c.Matrix.M21, c.Matrix.M22).Length();
+        for (int i = 0; i < glyphs.Count; i++)
         {
-            int c = _codepoints[i];
-            if (c == '\n')
-            {
-                _lines.Add((start, i, width));
-                start = i + 1; width = 0; lastSpace = -1;
-                continue;
-            }
-            float a = _font.Advance(c) * k + spacing;
-            if (width + a > maxWidth && i > start)
-            {
-                if (lastSpace > start && c != ' ')
-                {
-                    _lines.Add((start, lastSpace, widthAtSpace));
-                    start = lastSpace + 1;
-                    width = Measure(start, i, k, spacing);
-                }
-                else
-                {
-                    _lines.Add((start, i, width));
-                    start = i; width = 0;
-                }
-                lastSpace = -1;
-            }
-            if (c == ' ') { lastSpace = i; widthAtSpace = width; }
-            width += a;
+            var g = glyphs[i];
+            // Lines below a box too small for them are left out; the first always shows.
+            if (g.Line > 0 && c.GlyphsTop + g.Box.YMax > c.Rect.Height + 0.01f) break;
+            var at = Vector2.Transform(new Vector2(c.Rect.X + g.Box.X, c.Rect.Y + c.GlyphsTop + g.Box.Y), c.Matrix);
+            at.Y += (g.Box.Height * scale - size * _font.PixelHeightPerEm) * 0.5f;
+            DrawGlyph(g.Codepoint, at, size, g.Color);
         }
-        _lines.Add((start, count, width));
     }
 
     public void Dispose() => _shader.Dispose();

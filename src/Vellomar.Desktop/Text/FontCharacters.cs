@@ -31,6 +31,36 @@ public static class FontCharacters
         throw new InvalidDataException("font has no character map");
     }
 
+    /// <summary>
+    /// The font loader's size is the height from the lowest descender to the highest ascender; the game's text
+    /// sizes are em sizes. This is that height in ems (about 1.45 for the CJK fonts), read as the loader reads it.
+    /// </summary>
+    public static float PixelHeightPerEm(ReadOnlySpan<byte> font)
+    {
+        var head = Table(font, 0x68656164); // "head"
+        var hhea = Table(font, 0x68686561); // "hhea"
+        int unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(Slice(head, 18, 2));
+        int ascent = BinaryPrimitives.ReadInt16BigEndian(Slice(hhea, 4, 2));
+        int descent = BinaryPrimitives.ReadInt16BigEndian(Slice(hhea, 6, 2));
+        if (unitsPerEm <= 0 || ascent - descent <= 0) throw new InvalidDataException("font has no usable em size or line height");
+        return (float)(ascent - descent) / unitsPerEm;
+    }
+
+    static ReadOnlySpan<byte> Table(ReadOnlySpan<byte> font, uint tag)
+    {
+        if (font.Length < 12) throw new InvalidDataException("too short for a font file");
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
+        for (int i = 0; i < tables; i++)
+        {
+            var record = Slice(font, 12 + i * 16, 16);
+            if (BinaryPrimitives.ReadUInt32BigEndian(record) != tag) continue;
+            int offset = checked((int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]));
+            int length = checked((int)BinaryPrimitives.ReadUInt32BigEndian(record[12..]));
+            return Slice(font, offset, length);
+        }
+        throw new InvalidDataException("font lacks a required table");
+    }
+
     static int[] ReadCmap(ReadOnlySpan<byte> cmap)
     {
         int count = BinaryPrimitives.ReadUInt16BigEndian(cmap[2..]);

@@ -22,6 +22,7 @@ internal sealed unsafe class GameFont : IDisposable
         public int Count;
         public Image Atlas;
         public string? Error;
+        public float PixelHeightPerEm = 1f;
     }
 
     readonly Dictionary<int, float> _advance = new();
@@ -30,6 +31,9 @@ internal sealed unsafe class GameFont : IDisposable
     float _fallbackAdvance;
 
     public Font Font { get; }
+
+    /// <summary>How much taller than its em a glyph's drawing box is: the pen stands this much above an em-sized line.</summary>
+    public float PixelHeightPerEm { get; } = 1f;
     public bool IsFallback => !_owned;
     public int GlyphCount => Font.GlyphCount;
 
@@ -48,6 +52,7 @@ internal sealed unsafe class GameFont : IDisposable
         {
             var bytes = File.ReadAllBytes(path);
             var codepoints = FontCharacters.Read(bytes);
+            baked.PixelHeightPerEm = FontCharacters.PixelHeightPerEm(bytes);
             fixed (byte* data = bytes)
             fixed (int* cps = codepoints)
                 baked.Glyphs = Raylib.LoadFontData(data, bytes.Length, LoadSize, cps, codepoints.Length, FontType.Default);
@@ -83,7 +88,9 @@ internal sealed unsafe class GameFont : IDisposable
         if (baked.Error is not null) log.Error(baked.Error);
         else
         {
-            font.BaseSize = LoadSize;
+            // Loaded at a height of LoadSize, so one em is LoadSize / PixelHeightPerEm there: with that as the base
+            // size, a text drawn "at size S" is S units to the em, as the game's layout and sizes mean it.
+            font.BaseSize = Math.Max(1, (int)MathF.Round(LoadSize / baked.PixelHeightPerEm));
             font.GlyphCount = baked.Count;
             font.GlyphPadding = Padding;
             font.Glyphs = baked.Glyphs;
@@ -101,6 +108,7 @@ internal sealed unsafe class GameFont : IDisposable
         if (font.GlyphCount > 0)
         {
             _owned = true;
+            PixelHeightPerEm = baked.PixelHeightPerEm;
             // Drawn at roughly half to two thirds of the load size: bilinear filtering stays sharp there, and
             // mipmapping the large atlas would cost start-up time.
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

@@ -1,16 +1,16 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Vellomar.Engine;
 
 /// <summary>Finds and calls the method an animation event names. Methods are looked up once per type and
-/// bound to open delegates, so firing an event does not allocate.</summary>
+/// called through a prepared invoker, so firing an event does not allocate.</summary>
 internal static class AnimationEventInvoker
 {
     static readonly Dictionary<(Type, string), Action<Component>?> Cache = new();
-    static readonly MethodInfo WrapMethod = typeof(AnimationEventInvoker).GetMethod(nameof(Wrap), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     /// <summary>The caller for <paramref name="operation"/> on components of <paramref name="type"/>, or null.</summary>
-    internal static Action<Component>? For(Type type, string operation)
+    internal static Action<Component>? For([DynamicallyAccessedMembers(Component.Reflected)] Type type, string operation)
     {
         lock (Cache)
         {
@@ -21,20 +21,18 @@ internal static class AnimationEventInvoker
         }
     }
 
-    static Action<Component>? Build(Type type, string operation)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The walk stays below Component, whose annotation keeps the methods of every type in the chain.")]
+    static Action<Component>? Build([DynamicallyAccessedMembers(Component.Reflected)] Type type, string operation)
     {
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
             var m = t.GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                 null, Type.EmptyTypes, null);
             if (m == null || m.IsGenericMethodDefinition) continue;
-            if (m.ReturnType != typeof(void))
-                return c => m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null);
-            var open = m.CreateDelegate(typeof(Action<>).MakeGenericType(m.DeclaringType!));
-            return (Action<Component>)WrapMethod.MakeGenericMethod(m.DeclaringType!).Invoke(null, [open])!;
+            // The invoker throws the method's own exceptions, unwrapped; it needs no generated code, so a native build keeps it.
+            var invoker = MethodInvoker.Create(m);
+            return c => invoker.Invoke(c);
         }
         return null;
     }
-
-    static Action<Component> Wrap<T>(Action<T> call) where T : Component => c => call((T)c);
 }

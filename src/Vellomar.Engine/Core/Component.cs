@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Vellomar.Engine;
 
 /// <summary>
@@ -14,8 +16,15 @@ namespace Vellomar.Engine;
 /// A component needs a parameterless constructor without side effects: copies are made by constructing a
 /// fresh instance and copying its fields (fields marked <see cref="NotCopiedAttribute"/> keep their initial value).
 /// </summary>
+// Copies and animation events find a component's constructor, fields and methods by reflection; the annotation keeps
+// them, on every derived type, in a trimmed or native build.
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes Reflected = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     SceneObject? _owner;
     bool _enabled = true;
     internal bool Created;
@@ -73,7 +82,3 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
     public bool CompareTag(string tag) => Object.CompareTag(tag);
 }
-
-/// <summary>A component field that copies do not take over: the copy keeps the field's initial value.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotCopiedAttribute : Attribute;

@@ -23,11 +23,3 @@ public interface IWorldSystem
     /// <summary>At the very end of the frame, after deferred destroys.</summary>
     void OnEndFrame() { }
 }
-
-/// <summary>Fixes when the creation callbacks of a type run relative to others created in the same batch
-/// (lower first; default 0). Managers that others look up at creation use a negative order.</summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = true)]
-public sealed class CreationOrderAttribute(int order) : Attribute
-{
-    public int Order { get; } = order;
-}

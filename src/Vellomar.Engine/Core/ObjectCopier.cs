@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Vellomar.Engine;
@@ -92,11 +93,37 @@ internal static class ObjectCopier
             {
                 FieldKind.Ref => Remap(value, map),
                 FieldKind.RefArray => RemapArray((Array)value, map),
-                FieldKind.RefList => RemapList((IList)value, map),
+                FieldKind.RefList => RemapList((IList)value, Fresh(plan.Field, to, value), map),
                 FieldKind.Array => ((Array)value).Clone(),
-                FieldKind.Collection => Activator.CreateInstance(value.GetType(), value),
+                FieldKind.Collection => CopyCollection(value, Fresh(plan.Field, to, value)),
                 _ => value,
             });
+        }
+    }
+
+    // The fresh component's own collection, made by its field initializer (with the comparer it chose), when it has
+    // one of the same type that is not shared with the original. Filling it needs no constructor found by reflection,
+    // which a native build may not have kept for an arbitrary generic instantiation.
+    static object? Fresh(FieldInfo field, Component to, object original)
+    {
+        var fresh = field.GetValue(to);
+        return fresh != null && !ReferenceEquals(fresh, original) && fresh.GetType() == original.GetType() ? fresh : null;
+    }
+
+    static object CopyCollection(object src, object? fresh)
+    {
+        switch (fresh)
+        {
+            case IList list:
+                list.Clear();
+                foreach (var v in (IList)src) list.Add(v);
+                return list;
+            case IDictionary dictionary:
+                dictionary.Clear();
+                foreach (DictionaryEntry e in (IDictionary)src) dictionary.Add(e.Key, e.Value);
+                return dictionary;
+            default:
+                return Construct(src, src);
         }
     }
 
@@ -113,17 +140,30 @@ internal static class ObjectCopier
         return copy;
     }
 
-    static IList RemapList(IList src, Dictionary<object, object> map)
+    static IList RemapList(IList src, object? fresh, Dictionary<object, object> map)
     {
-        var copy = (IList)Activator.CreateInstance(src.GetType(), src.Count)!;
+        var copy = fresh as IList ?? (IList)Construct(src, src.Count);
+        copy.Clear();
         foreach (var v in src) copy.Add(v == null ? null : Remap(v, map));
         return copy;
+    }
+
+    // Only for a collection field the fresh component left null (or a HashSet or Queue, which have no untyped Add).
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "A collection's constructors are kept wherever the game constructs it; a native build that lacks one reports the field instead of copying it wrongly.")]
+    static object Construct(object like, object argument)
+    {
+        try { return Activator.CreateInstance(like.GetType(), argument)!; }
+        catch (MissingMethodException e)
+        {
+            throw new InvalidOperationException($"a {like.GetType().Name} field cannot be copied in this build: give it an initializer", e);
+        }
     }
 
     static bool IsSceneRef(Type t) => t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)
         || (t.IsInterface);
 
-    static FieldPlan[] PlanFor(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The walk stays below Component, whose annotation keeps the fields of every type in the chain.")]
+    static FieldPlan[] PlanFor([DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
         lock (Plans)
         {

@@ -175,13 +175,3 @@ public sealed class SceneObject
         if (IsDestroyed) throw new ObjectDestroyedException($"scene object '{Name}' has been destroyed");
     }
 }
-
-/// <summary>An operation on a scene object or component that has already been destroyed.</summary>
-public sealed class ObjectDestroyedException(string message) : InvalidOperationException(message);
-
-public static class SceneObjectExtensions
-{
-    /// <summary>True for a live object: not null and not destroyed.</summary>
-    public static bool IsAlive(this SceneObject? o) => o != null && !o.IsDestroyed;
-    public static bool IsAlive(this Component? c) => c != null && !c.IsRemoved && c.OwnerOrNull != null && !c.OwnerOrNull.IsDestroyed;
-}

@@ -69,6 +69,15 @@ public sealed class ParticleEffect : Component, IFrameUpdate
         if (clearParticles) _count = 0;
     }
 
+    // The buffer is made with the object, so a copy made mid-run allocates in the frame that copies it, not later.
+    protected internal override void OnCreated()
+    {
+        EnsureCapacity();
+        _random ??= NewRandom();
+    }
+
+    Random NewRandom() => new(unchecked(Object.Id * 7919 + 17));
+
     protected internal override void OnEnabled()
     {
         if (PlayOnEnable) Play();
@@ -137,7 +146,7 @@ public sealed class ParticleEffect : Component, IFrameUpdate
     void Spawn()
     {
         if (_count >= _particles.Length || Lifetime <= 0f) return;
-        var rnd = _random ??= new Random(unchecked(Object.Id * 7919 + 17));
+        var rnd = _random ??= NewRandom();
         var t = Transform;
         var offset = ShapeRadius > 0f ? RandomInSphere(rnd) * ShapeRadius : Vector3.Zero;
         var dir = Vector3.Transform(RandomInCone(rnd, Spread), t.WorldRotation);

@@ -65,6 +65,17 @@ public static partial class ModelBook
         Add(New("ice_rock", Rigs.Still)
             .Part(Cube, V(0f, 0.3f, 0f), V(0.7f, 0.6f, 0.6f), Rgb(170, 210, 240), V(10f, 30f, 15f))
             .Part(Cone, V(0.3f, 0.2f, 0.2f), V(0.3f, 0.8f, 0.3f), Rgb(200, 235, 255), V(0f, 0f, -20f)).Build());
+        // A glowing ring with runes, in the material's colour, lying on the track.
+        var circle = New("summon_circle", Rigs.Turntable)
+            .Body(Cylinder, V(0f, 0.02f, 0f), V(3.6f, 0.01f, 3.6f), 0.55f)
+            .Body(Torus, V(0f, 0.04f, 0f), V(3.8f, 0.5f, 3.8f), 1.2f)
+            .Body(Torus, V(0f, 0.05f, 0f), V(2.4f, 0.4f, 2.4f), 1f);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6f;
+            circle.Body(Cube, V(MathF.Cos(a) * 1.5f, 0.06f, MathF.Sin(a) * 1.5f), V(0.35f, 0.04f, 0.12f), 1.4f, V(0f, -a * 180f / MathF.PI, 0f));
+        }
+        Add(circle.Build());
         Add(New("coin", Rigs.Spinner)
             .Part(Cylinder, V(0f, 0f, 0f), V(0.6f, 0.04f, 0.6f), Gold, V(90f, 0f, 0f)).Build());
     }

@@ -69,12 +69,13 @@ public static partial class ModelBook
             .Part(Cube, V(0f, 0.4f, -0.02f), V(0.06f, 0.16f, 0.36f), tunic)
             .Part(Sphere, V(-0.08f, 0.12f, 0.18f), S(0.06f), Pupil)
             .Part(Sphere, V(0.08f, 0.12f, 0.18f), S(0.06f), Pupil)
-            .Part(Sphere, V(0f, 0.06f, 0.2f), S(0.05f), Rgb(240, 180, 150));
+            .Part(Sphere, V(0f, 0.06f, 0.2f), S(0.05f), Rgb(240, 180, 150))
+            .Part(Cube, V(0f, -0.01f, 0.18f), V(0.08f, 0.02f, 0.02f), Mouth);
         b.At("cape", V(0f, 1.3f, -0.2f))
             .Part(Cube, V(0f, -0.22f, -0.03f), V(0.34f, 0.44f, 0.04f), cape)
             .Part(Cube, V(0f, -0.45f, -0.03f), V(0.36f, 0.05f, 0.05f), Gold);
         b.At("leg_l", V(-0.13f, 0.62f, 0f)).At("leg_r", V(0.13f, 0.62f, 0f))
-            .Pair("leg_l", "leg_r", Capsule, V(0f, -0.25f, 0f), V(0.16f, 0.18f, 0.16f), trousers)
+            .Pair("leg_l", "leg_r", Capsule, V(0f, -0.28f, 0f), V(0.16f, 0.21f, 0.16f), trousers)
             .Pair("leg_l", "leg_r", Cube, V(0f, -0.55f, 0.04f), V(0.17f, 0.14f, 0.26f), boots);
         b.At("arm_l", V(-0.33f, 1.15f, 0f)).At("arm_r", V(0.33f, 1.15f, 0f))
             .Pair("arm_l", "arm_r", Capsule, V(0f, -0.2f, 0f), V(0.13f, 0.16f, 0.13f), tunic)

@@ -29,6 +29,9 @@ public static class Rigs
 
     public static readonly Rig Still = new("still", ["root"]);
 
+    /// <summary>Turns slowly about the up axis (the summoning circle).</summary>
+    public static readonly Rig Turntable = new("turntable", ["root"], (in PoseInput p, Span<JointPose> j) => j[0].Euler.Y = p.Time * 70f);
+
     const int Root = 0;
 
     static void HeroIdle(in PoseInput p, Span<JointPose> j)

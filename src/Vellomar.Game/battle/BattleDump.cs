@@ -26,6 +26,12 @@ public static class BattleDump
         w.WriteNumber("atk", boss.atk);
         w.WriteNumber("speed", boss.speed);
         w.WriteBoolean("IsDie", boss.IsDie);
+        var hud = Global.uiManager?.GameRun;
+        if (hud != null)
+        {
+            w.WriteString("hpText", hud.enemyhp_text?.Text);
+            if (hud.enemyhp_image != null) w.WriteNumber("hpFill", hud.enemyhp_image.FillAmount);
+        }
         w.WriteStartArray("skills");
         for (int i = 0; i < boss.currSkillInfos.Count; i++)
         {

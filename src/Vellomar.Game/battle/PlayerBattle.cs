@@ -319,6 +319,9 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
             effect.Object.SetActive(true);
         }
         effect.Play();
+        // A burst may have parts of its own (the flash of a critical hit): they go off with it.
+        var t = effect.Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).Owner.GetComponent<ParticleEffect>()?.Play();
     }
 
     public void refresh() { }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vellomar.Engine;
+using Vellomar.Engine.Services;
 
 namespace Vellomar.Game;
 
@@ -134,7 +135,19 @@ public static class ContentCheck
 
     static void Template<T>(World world, string name, string file, string at, string what) where T : Component
     {
-        if (!world.TryGetTemplate("Prefabs/" + name, out var template))
+        if (name.Length == 0)
+            throw new ContentException(file, at, $"names no {what} template: the name is empty");
+        SceneObject? template;
+        try
+        {
+            world.TryGetTemplate("Prefabs/" + name, out template);
+        }
+        catch (ResourceException e)
+        {
+            // A name that would leave the resource folder ("..", a rooted path) is refused as a path.
+            throw new ContentException(file, at, $"\"{name}\" cannot name a {what} template: {e.Message}", inner: e);
+        }
+        if (template == null)
             throw new ContentException(file, at, $"no {what} template \"Prefabs/{name}\"");
         if (typeof(T) != typeof(Component) && template.GetComponent<T>() == null)
             throw new ContentException(file, at, $"\"Prefabs/{name}\" is not a {what}", name);

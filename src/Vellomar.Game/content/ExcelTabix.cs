@@ -29,7 +29,7 @@ public sealed class ExcelTabix : Component
         using var stream = File.OpenRead(file);
         try
         {
-            var grid = WorkbookReader.ReadFirstSheet(stream);
+            var grid = WorkbookReader.ReadFirstSheet(stream, path.TrimStart('/'));
             if (path == WorkbookPath) _pathData = grid;
         }
         finally

@@ -23,20 +23,6 @@ public static class MapInfo
     public static int number;
     public static Gift? Biggift;
 
-    internal static void Reset()
-    {
-        AllMapInfo = new Dictionary<int, CurrInfo>();
-        currInfo = null;
-        Maxlevel = 30;
-        paodao = null;
-        Scenesobj = null;
-        allListtleMonster = new List<SceneObject>();
-        allmiddleMonster = new List<SceneObject>();
-        AllGift = new List<Gift>();
-        number = 0;
-        Biggift = null;
-    }
-
     public static void ReadAllInfo()
     {
         var resources = GameContext.Resources;

@@ -12,15 +12,6 @@ public static class TalentInfo
     public static int CurrMaxLevel;
     public static int maxTalentId;
 
-    internal static void Reset()
-    {
-        Talents = new List<Talent>();
-        AllTalents = new Dictionary<int, List<Talent>>();
-        FindTalents = new Dictionary<int, Talent>();
-        CurrMaxLevel = 0;
-        maxTalentId = 0;
-    }
-
     public static void ReadInfo()
     {
         string text = ContentXml.LoadResource(GameContext.Resources, ResourcePath, out string file);
@@ -55,10 +46,10 @@ public static class TalentInfo
             if (t.State != 2) continue;
             switch (t.PrepType)
             {
-                case prepType.atk: GameData.Atk += t.Value; break;
-                case prepType.def: GameData.Def += t.Value; break;
-                case prepType.blood: GameData.Hp += t.Value; break;
-                case prepType.speed: GameData.Speed += t.Value; break;
+                case prepType.atk: GameData.Atk = Saturating.Add(GameData.Atk, t.Value); break;
+                case prepType.def: GameData.Def = Saturating.Add(GameData.Def, t.Value); break;
+                case prepType.blood: GameData.Hp = Saturating.Add(GameData.Hp, t.Value); break;
+                case prepType.speed: GameData.Speed = Saturating.Add(GameData.Speed, t.Value); break;
                 case prepType.atk_Strike: GameData.Atk_Strike += t.Value; break;
                 case prepType.atk_damge: GameData.Atk_Damage += t.Value; break;
                 case prepType.atk_add: GameData.Atk_Add += t.Value; break;

@@ -17,7 +17,15 @@ public sealed class TxtRead : Component
 
     protected override void OnCreated() => TxtMgr = this;
 
-    protected override void OnFirstActive() => _pathData = TextTable.Parse(World.Resources.LoadText(TablePath));
+    protected override void OnFirstActive()
+    {
+        // The size is looked at before the text is read: a damaged table must not cost its whole size in memory.
+        var resources = World.Resources;
+        string file = resources.ResolveFile(TablePath, ".txt");
+        string name = Path.GetFileName(file);
+        TableLimits.CheckFileSize(new FileInfo(file).Length, name);
+        _pathData = TextTable.Parse(resources.LoadText(TablePath), name);
+    }
 
     public int getLenthe(string[] lines) => TextTable.getLenthe(lines);
 

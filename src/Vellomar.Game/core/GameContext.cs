@@ -1,4 +1,3 @@
-using System.Reflection;
 using Vellomar.Engine;
 using Vellomar.Engine.Services;
 
@@ -8,7 +7,8 @@ namespace Vellomar.Game;
 /// The world and the platform services of the running session, for the game's static helpers
 /// (<see cref="Global"/>, <see cref="GameData"/>, the content tables) that have no scene object to
 /// reach them through. Set when a session is created; <see cref="Reset"/> clears every static of the
-/// game so that a second session in the same process (a relaunch, the next test) starts clean.
+/// game (the list is <see cref="ProcessState"/>) so that a second session in the same process (a
+/// relaunch, the next test) starts clean.
 /// </summary>
 public static class GameContext
 {
@@ -25,14 +25,23 @@ public static class GameContext
     /// <summary>The writable data folder ("petlockinfo.txt", the log); null in sessions without one.</summary>
     public static string? DataDir { get; private set; }
 
+    /// <summary>The player's settings of the session (volumes, shake, language, lane keys…).</summary>
+    public static GameSettings Settings { get; private set; } = new();
+    /// <summary>The sound path every volume setting acts on; null in sessions built without one.</summary>
+    public static SoundMixer? Mixer { get; private set; }
+    /// <summary>Pauses and resumes a run; null before the scene is built.</summary>
+    public static PauseControl? Pause { get; internal set; }
+
     /// <summary>Why the start-up did not complete, if it did not.</summary>
     public static Exception? StartupError { get; internal set; }
 
     /// <summary>Clears the game's statics and takes the world of a new session.</summary>
-    public static void Begin(World world, EventJournal? journal = null, string? dataDir = null)
+    public static void Begin(World world, EventJournal? journal = null, string? dataDir = null, GameSettings? settings = null, SoundMixer? mixer = null)
     {
         Reset();
         _world = world;
+        Settings = settings ?? new GameSettings();
+        Mixer = mixer;
         Journal = journal ?? new EventJournal();
         DataDir = dataDir;
         var j = Journal;
@@ -40,21 +49,19 @@ public static class GameContext
         world.Log.SubscribeMainThread(m => j.Add("log", LevelName(m.Level), "text", m.Text));
     }
 
-    /// <summary>Forgets the session: statics back to their first values.</summary>
-    public static void Reset()
+    /// <summary>Forgets the session: every process-wide value back to its first state (<see cref="ProcessState"/>).</summary>
+    public static void Reset() => ProcessState.Reset();
+
+    internal static void ClearSession()
     {
         _world = null;
         Journal = new EventJournal();
         Dump = new StateDump();
         DataDir = null;
         StartupError = null;
-        Config.Intance.Reset();
-        Global.Reset();
-        GameData.Reset();
-        TalentInfo.Reset();
-        MapInfo.Reset();
-        GameManager.ResetStatics();
-        ClearSingletons();
+        Settings = new GameSettings();
+        Mixer = null;
+        Pause = null;
     }
 
     static string LevelName(LogLevel level) => level switch
@@ -65,24 +72,4 @@ public static class GameContext
         LogLevel.Exception => "exception",
         _ => "info",
     };
-
-    static List<FieldInfo>? _singletonFields;
-
-    // Singletons are static fields of scene components ("Instance", "me", "s_Instance"…); they all
-    // point into the old world after a relaunch and must not survive it.
-    static void ClearSingletons()
-    {
-        if (_singletonFields == null)
-        {
-            _singletonFields = new List<FieldInfo>();
-            foreach (var type in typeof(GameContext).Assembly.GetTypes())
-            {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsInitOnly && !f.IsLiteral && typeof(Component).IsAssignableFrom(f.FieldType))
-                        _singletonFields.Add(f);
-            }
-        }
-        foreach (var f in _singletonFields) f.SetValue(null, null);
-    }
 }

@@ -30,19 +30,12 @@ public static class GameData
         set => saveData.CurrempValue = value;
     }
 
-    internal static void Reset()
-    {
-        saveData = new SaveData();
-        MaxEmpValue = 0;
-        Atk = Def = Hp = Speed = 0;
-        Atk_Strike = Def_Add = Atk_Damage = Atk_Add = 0f;
-    }
-
     /// <summary>Loads the record, or creates the first one, then derives the attributes.</summary>
     public static void InitAttribute()
     {
         var store = GameContext.Store;
         SaveData? loaded = null;
+        bool padded = false;
         // A record on disk is progress, whatever the flag says: a missing or wrongly typed flag must not
         // make the first-run path replace it.
         bool flagSet = store.GetRaw(FirstGameKey) is int flag && flag != 0;
@@ -60,12 +53,17 @@ public static class GameData
         {
             saveData = loaded;
             // The tree may have grown since this record was written: the new talents start locked.
+            padded = saveData.AllTalentState.Count < TalentInfo.maxTalentId;
             while (saveData.AllTalentState.Count < TalentInfo.maxTalentId) saveData.AllTalentState.Add(0);
         }
         if (!flagSet) store.SetInt(FirstGameKey, 1);
         Derive();
         Save(saveData);
         TalentInfo.InitTalentInfo();
+        // A new talent whose prerequisite is bought, in a row the hero has reached, is on offer at once:
+        // nothing else would open it, as rows open only when the hero reaches them.
+        if (padded)
+            for (int row = 1; row <= saveData.Level && row <= TalentInfo.CurrMaxLevel; row++) TalentInfo.GetTalentIndexAndSetState(row, false);
         TalentInfo.InitTalentInfoProperty();
     }
 
@@ -118,8 +116,9 @@ public static class GameData
     {
         try
         {
-            record = Json.Deserialize(text, GameJson.Records.SaveData);
-            record.AllTalentState ??= new List<int>();
+            var replaced = new List<string>();
+            record = SaveRecordReader.Read(text, Fresh().AllTalentState, replaced);
+            if (replaced.Count > 0) Global.LogError("存档中无法读取（" + string.Join(", ", replaced) + "），已取初始值");
             problem = "";
             return true;
         }
@@ -158,8 +157,9 @@ public static class GameData
     /// <summary>One level at most per call; experience beyond the threshold is dropped.</summary>
     public static bool LevelUp()
     {
-        if (saveData.CurrempValue < MaxEmpValue) return false;
-        saveData.Level += 1;
+        // The top level has no next one: experience keeps adding up, saturated.
+        if (saveData.CurrempValue < MaxEmpValue || saveData.Level == int.MaxValue) return false;
+        saveData.Level = Saturating.Add(saveData.Level, 1);
         saveData.CurrempValue = 0;
         Save(saveData);
         Derive();
@@ -175,11 +175,12 @@ public static class GameData
     static void Derive()
     {
         int level = saveData.Level;
-        Atk = 2 * level + 10;
-        Def = level + 5;
-        Hp = 20 * level + 50;
-        Speed = level + 5;
-        MaxEmpValue = 32 * level * level;
+        // A hand-edited level in the millions must give huge values, not negative ones.
+        Atk = Saturating.Clamp(2L * level + 10);
+        Def = Saturating.Clamp((long)level + 5);
+        Hp = Saturating.Clamp(20L * level + 50);
+        Speed = Saturating.Clamp((long)level + 5);
+        MaxEmpValue = Math.Abs((long)level) > 1 << 16 ? int.MaxValue : Saturating.Clamp(32L * level * level);
         Atk_Strike = 0;
         Def_Add = 0;
         Atk_Damage = 150;

@@ -36,11 +36,11 @@ public sealed partial class GameManager
             || num < 0
             || parts[2] is not ("0" or "1"))
         {
-            World.Log.Warning("无法读取未完成的抽奖：" + text);
+            World.Log.Warning("无法读取上次抽奖：" + text);
             store.DeleteKey(PendingSpinKey);
             return;
         }
-        Global.Log("补发未完成的抽奖：" + text);
+        Global.Log("上次抽奖获得：" + text);
         PaySpin(parts[0], num, parts[2] == "1");
     }
 }

@@ -11,7 +11,7 @@ namespace Vellomar.Game;
 /// the battle controller and the object pool, because building the level needs them registered.
 /// </summary>
 [CreationOrder(100)]
-public sealed partial class GameManager : Component, VideoEvent
+public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
 {
     public const int MaxTili = 3;
 
@@ -24,6 +24,9 @@ public sealed partial class GameManager : Component, VideoEvent
     public UIText? level;
     public UIImage? exp_image;
     public UIText? exp_num;
+    // The run HUD's copies: the menu is closed while the hero runs.
+    public UIText? run_gq, run_level, run_exp_num;
+    public UIImage? run_exp_image;
     /// <summary>Template of the floating tip (inactive); copies go under <see cref="TipRoot"/>.</summary>
     public SceneObject? PtipText;
     public Transform? TipRoot;
@@ -41,13 +44,20 @@ public sealed partial class GameManager : Component, VideoEvent
 
     [NotCopied] Action? _tick;
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        _type = default;
-    }
+    internal static void ClearInstance() => instance = null;
 
     static SaveData Data => GameData.saveData;
+
+    /// <summary>Shown once when progress stops reaching the disk (full or read-only); the store keeps retrying.</summary>
+    public const string SaveFailsTip = "存档无法写入";
+    bool _toldSaveFails;
+
+    public void OnFrame()
+    {
+        if (_toldSaveFails || !World.Store.FlushFailing) return;
+        _toldSaveFails = true;
+        ShowTipText(SaveFailsTip, TipsType.bad);
+    }
 
     protected override void OnCreated()
     {
@@ -143,13 +153,14 @@ public sealed partial class GameManager : Component, VideoEvent
     public void SetTiliByMax(int num)
     {
         SetCountDownActive(false);
-        Data.Tili += num;
+        Data.Tili = Saturating.Add(Data.Tili, num);
         GameData.Save(Data);
     }
 
     void TimeCountDown()
     {
-        if (Data.Tili == MaxTili)
+        // Full or unlimited: nothing to count down to, and a tick still pending must not show it again.
+        if (Data.Tili >= MaxTili || World.Store.GetInt("MaxTili") == 1)
         {
             SetCountDownActive(false);
             IsRecover = false;
@@ -215,7 +226,7 @@ public sealed partial class GameManager : Component, VideoEvent
 
     public void SetEmp(int num)
     {
-        Data.CurrempValue += num;
+        Data.CurrempValue = Saturating.Add(Data.CurrempValue, num);
         GameData.Save(Data);
         if (!GameData.LevelUp()) return;
         PanelLinks.PlayLevelUpEffect();
@@ -226,14 +237,14 @@ public sealed partial class GameManager : Component, VideoEvent
 
     public void setMoneyCount(int num)
     {
-        Data.Gold += num;
+        Data.Gold = Saturating.Add(Data.Gold, num);
         GameData.Save(Data);
         if (num > 0) ShowTipText("获得金币" + Global.Str(num), TipsType.good);
     }
 
     public void setGemCount(int num)
     {
-        Data.Gem += num;
+        Data.Gem = Saturating.Add(Data.Gem, num);
         GameData.Save(Data);
         if (num > 0) ShowTipText("获得钻石" + Global.Str(num), TipsType.good);
     }
@@ -254,7 +265,7 @@ public sealed partial class GameManager : Component, VideoEvent
 
     public void setGQ(int num)
     {
-        Data.Currfloor += num;
+        Data.Currfloor = Saturating.Add(Data.Currfloor, num);
         GameData.Save(Data);
     }
 
@@ -274,11 +285,18 @@ public sealed partial class GameManager : Component, VideoEvent
         string tiliText = _tiliText.Get(Data.Tili, s_TiliText);
         SetText(tili_text, tiliText);
         SetText(tili, tiliText);
-        SetText(gq, MapInfo.currInfo?.floorName ?? "");
-        SetText(level, _levelText.Get(Data.Level, s_LevelText));
+        string floorName = MapInfo.currInfo?.floorName ?? "";
+        SetText(gq, floorName);
+        SetText(run_gq, floorName);
+        string levelText = _levelText.Get(Data.Level, s_LevelText);
+        SetText(level, levelText);
+        SetText(run_level, levelText);
         float fraction = (float)Data.CurrempValue / GameData.MaxEmpValue;
         if (exp_image != null) exp_image.FillAmount = fraction;
-        SetText(exp_num, _expText.Get(((long)Data.CurrempValue << 32) | (uint)GameData.MaxEmpValue, s_ExpText));
+        if (run_exp_image != null) run_exp_image.FillAmount = fraction;
+        string expText = _expText.Get(((long)Data.CurrempValue << 32) | (uint)GameData.MaxEmpValue, s_ExpText);
+        SetText(exp_num, expText);
+        SetText(run_exp_num, expText);
     }
 
     static readonly Func<long, string> s_FormatCurrency = v => StringUtils.FormatCurrency(v, 2);
@@ -332,6 +350,9 @@ public sealed partial class GameManager : Component, VideoEvent
         yield return (nameof(countDown), countDown?.Text);
         yield return (nameof(level), level?.Text);
         yield return (nameof(exp_num), exp_num?.Text);
+        yield return (nameof(run_gq), run_gq?.Text);
+        yield return (nameof(run_level), run_level?.Text);
+        yield return (nameof(run_exp_num), run_exp_num?.Text);
     }
 
     /// <summary>A floating tip: a fresh copy of the tip template, 900 units below the tip root.</summary>

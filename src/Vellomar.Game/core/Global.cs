@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Vellomar.Engine;
 using Vellomar.Engine.Services;
 
@@ -22,15 +21,6 @@ public static partial class Global
     public static BattleController battleController = null!;
 
     static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-
-    /// <summary>Registry and outcome back to their start values (every static reference field is cleared).</summary>
-    internal static void Reset()
-    {
-        foreach (var f in typeof(Global).GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-            if (!f.IsInitOnly && !f.IsLiteral && !f.FieldType.IsValueType) f.SetValue(null, null);
-        status = 0;
-        CurrLevel = 1;
-    }
 
     static World World => GameContext.World;
 

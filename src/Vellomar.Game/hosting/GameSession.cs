@@ -30,31 +30,39 @@ public sealed class GameSession : IDisposable
     /// <summary>The clock when the session runs on set time (it advances with the frames); null on the system clock.</summary>
     public ManualClock? ManualClock { get; }
     public GameManager? GameManager => GameManager.Instance;
+    /// <summary>The player chose to quit (the pause overlay's button): the host closes the session.</summary>
+    public bool QuitRequested => GameContext.HasWorld && GameContext.Pause?.QuitRequested == true;
 
     /// <exception cref="GameStartupException">A resource the start-up needs is missing or malformed.</exception>
     public static GameSession Create(GameSessionOptions options, IAudioOutput audio, IHostBridge host)
     {
         ArgumentNullException.ThrowIfNull(options);
-        Directory.CreateDirectory(options.DataDir);
+        if (WritableFolder.Problem(options.DataDir) is { } why)
+            throw new GameStartupException("the data folder " + options.DataDir + " cannot be written: " + why, new IOException(why));
         ManualClock? manual = options.ClockUnixSeconds is double s ? new ManualClock(Epoch.AddSeconds(s)) : null;
         IUtcClock clock = manual ?? (IUtcClock)new SystemClock();
         var log = new Log(clock);
         var logFile = log.AddFileSink(Path.Combine(options.DataDir, LogFileName));
         log.Info(Header(options, clock.UtcNow));
+        var settings = GameSettings.Load(options.DataDir, log);
+        if (options.Language != null) settings.SessionLanguage = options.Language;
+        var mixer = new SoundMixer(audio) { ForceMute = options.Mute };
+        mixer.Apply(settings);
+        settings.Changed += () => mixer.Apply(settings);
         var world = new World(options.Seed, log)
         {
             UtcClock = clock,
             Resources = new ResourceStore(options.ResourcesDir),
-            Audio = audio,
+            Audio = mixer,
             Host = host,
         };
-        world.Store = new FileKeyValueStore(options.DataDir, log, clock);
+        world.Store = new FileKeyValueStore(options.DataDir, log, clock, options.StoreDisk);
         PhysicsSystem.Of(world);
         EventSystem.Install(world);
         // A mouse drag on the desktop is a one-finger swipe, as on the phone.
         world.Input.PointerAsTouch = true;
 
-        GameContext.Begin(world, options.Journal, options.DataDir);
+        GameContext.Begin(world, options.Journal, options.DataDir, settings, mixer);
         var session = new GameSession(options, world, manual, logFile);
         try
         {
@@ -116,9 +124,15 @@ public sealed class GameSession : IDisposable
         _closed = true;
         if (flush)
         {
-            try { World.Store.Flush(); }
+            try
+            {
+                if (World.Store is FileKeyValueStore file) file.FlushNow();
+                else World.Store.Flush();
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { World.Log.Exception(e); }
         }
+        // Syncs what was saved and ends the store's background work before the next session opens the folder.
+        (World.Store as IDisposable)?.Dispose();
         _logFile.Dispose();
         World.Log.Dispose();
         GameContext.Reset();

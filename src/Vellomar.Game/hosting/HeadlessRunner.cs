@@ -15,7 +15,8 @@ namespace Vellomar.Game;
 /// <c>wait S</c>, <c>frames N</c>, <c>key NAME</c>, <c>swipe left|right</c>, <c>tap X Y</c> (canvas units),
 /// <c>click NAME_OR_PATH</c>, <c>clock +S</c> / <c>clock UNIX</c>, <c>restart</c>, <c>dump</c>,
 /// <c>until PANEL [S]</c> (step frame by frame until the panel is shown, at most S game seconds, 600 by
-/// default; a panel already shown takes no frame, so the next command acts on the same frame it appeared),
+/// default; a panel already shown takes no frame, so the next command acts on the same frame it appeared;
+/// <c>until battle</c> waits in the same way for a boss battle to begin),
 /// <c>screenshot FILE.png</c> (the frame on show; a relative path is taken from the folder the game was started in),
 /// <c>step DT [keys=K+K] [pointer=X,Y] [held] [scroll=S] [screen=WxH] [touch=ID,PHASE,X,Y,DX,DY]…</c> (one frame
 /// of DT seconds with that input; pointer position and screen size stay as last given; what <c>--record</c> writes).
@@ -29,6 +30,8 @@ public static class HeadlessRunner
     public const float FrameSeconds = 1f / 60f;
     public const int ExitOk = 0, ExitStartupFailed = 1, ExitScriptError = 2;
     public const float DefaultUntilSeconds = 600f;
+    /// <summary>The <c>until</c> target that is not a panel: a boss battle under way.</summary>
+    public const string BattleTarget = "battle";
 
     static readonly Dictionary<string, Key> KeyNames = BuildKeyNames();
 
@@ -42,6 +45,7 @@ public static class HeadlessRunner
         {
             ["Left"] = Key.Left, ["Right"] = Key.Right, ["A"] = Key.A, ["D"] = Key.D, ["R"] = Key.R, ["B"] = Key.B,
             ["C"] = Key.C, ["Escape"] = Key.Escape, ["Enter"] = Key.Enter, ["Space"] = Key.Space,
+            ["P"] = Key.P, ["Tab"] = Key.Tab, ["Up"] = Key.Up, ["Down"] = Key.Down, ["J"] = Key.J, ["L"] = Key.L,
         };
         for (int i = 1; i <= 12; i++) names["F" + i.ToString(CultureInfo.InvariantCulture)] = Key.F1 + (i - 1);
         return names;
@@ -71,6 +75,15 @@ public static class HeadlessRunner
         var runner = new Runner(options, stdout, stderr, host ?? new HeadlessScriptHost());
         try
         {
+            try
+            {
+                WriteDataFiles(script, options.DataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine("cannot write the recorded data files into " + options.DataDir + ": " + e.Message);
+                return ExitScriptError;
+            }
             runner.Start();
             try
             {
@@ -174,14 +187,22 @@ public static class HeadlessRunner
                     break;
                 case "until":
                     if (args.Length is < 1 or > 2) throw Error(n, "until takes a panel name and, optionally, a number of seconds");
-                    if (Array.IndexOf(UiManager.PanelNames, args[0]) < 0)
-                        throw Error(n, "unknown panel \"" + args[0] + "\" (known: " + string.Join(", ", UiManager.PanelNames) + ")");
+                    if (Array.IndexOf(UiManager.PanelNames, args[0]) < 0 && args[0] != BattleTarget)
+                        throw Error(n, "unknown panel \"" + args[0] + "\" (known: " + string.Join(", ", UiManager.PanelNames) + ", or " + BattleTarget + ")");
                     if (args.Length == 2 && (!TryFloat(args[1], out float limit) || limit < 0))
                         throw Error(n, "until needs a number of seconds, 0 or more, not \"" + args[1] + "\"");
                     break;
                 case "restart":
                 case "dump":
                     Expect(n, name, args, 0);
+                    break;
+                case "datafile":
+                    Expect(n, name, args, 2);
+                    if (commands.Exists(c => c.Name != "datafile"))
+                        throw Error(n, "datafile lines come first: they are the data folder the session starts with");
+                    if (Array.IndexOf(DataFileNames, args[0]) < 0)
+                        throw Error(n, "datafile writes only " + string.Join(" or ", DataFileNames) + ", not \"" + args[0] + "\"");
+                    if (!IsBase64(args[1])) throw Error(n, "datafile needs the file's bytes in base64");
                     break;
                 case "step":
                     if (args.Length == 0 || !TryFloat(args[0], out float dt) || !(dt > 0f)) throw Error(n, "step needs a frame time in seconds, more than 0");
@@ -252,6 +273,32 @@ public static class HeadlessRunner
         }
         var frame = new InputFrame { HeldKeys = keys, PointerHeld = held, ScrollDelta = scroll, Touches = touches?.ToArray() ?? default };
         return new StepInput(dt, frame, pointer, screen);
+    }
+
+    /// <summary>The files a <c>datafile</c> line may write into the data folder: the store and its backup.</summary>
+    public static readonly string[] DataFileNames = [FileKeyValueStore.FileName, FileKeyValueStore.FileName + ".bak"];
+
+    static bool IsBase64(string text)
+    {
+        var buffer = new byte[text.Length];
+        return Convert.TryFromBase64String(text, buffer, out _);
+    }
+
+    /// <summary>
+    /// Writes the <c>datafile</c> lines into the data folder before the session starts. A folder that already holds
+    /// one of the files is refused: a replay must never overwrite a player's save.
+    /// </summary>
+    static void WriteDataFiles(List<Command> script, string dataDir)
+    {
+        foreach (var c in script)
+        {
+            if (c.Name != "datafile") break;
+            string file = Path.Combine(dataDir, c.Args[0]);
+            if (File.Exists(file))
+                throw Error(c.Line, "the data folder already holds " + c.Args[0] + "; a recording is played back on an empty data folder");
+            Directory.CreateDirectory(dataDir);
+            File.WriteAllBytes(file, Convert.FromBase64String(c.Args[1]));
+        }
     }
 
     static void Expect(int line, string name, string[] args, int count)
@@ -367,10 +414,11 @@ public static class HeadlessRunner
         void Until(Command c, string panel, float seconds)
         {
             int frames = (int)MathF.Round(seconds / FrameSeconds);
-            for (int i = 0; !PanelShown(panel); i++)
+            bool battle = panel == BattleTarget;
+            for (int i = 0; battle ? !BattleOn() : !PanelShown(panel); i++)
             {
                 if (i >= frames)
-                    throw Error(c.Line, "panel \"" + panel + "\" not shown within " + seconds.ToString(CultureInfo.InvariantCulture) + " s");
+                    throw Error(c.Line, (battle ? "no boss battle began" : "panel \"" + panel + "\" not shown") + " within " + seconds.ToString(CultureInfo.InvariantCulture) + " s");
                 Frame(default);
             }
         }
@@ -378,6 +426,10 @@ public static class HeadlessRunner
         bool PanelShown(string name) => PanelShown(Session.World, name);
 
         static bool PanelShown(World world, string name) => world.FindPath(Panels.CanvasName + "/" + name) != null;
+
+        // A boss stands on the track and lives: from its rise out of the summoning circle to its death.
+        static bool BattleOn() => Global.battleController?.currTarget is { } boss && boss.IsAlive() && !boss.IsDie
+            && TrackManager.s_Instance?.IsBoosBattle == true;
 
         void Frames(int n)
         {

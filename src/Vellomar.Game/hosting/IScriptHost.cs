@@ -21,24 +21,3 @@ public interface IScriptHost
     /// <summary>Saves the frame on show as a PNG; null when saved, otherwise why not (the script goes on).</summary>
     string? Screenshot(GameSession session, string path);
 }
-
-/// <summary>No window: frames are only stepped, and a screenshot is skipped with a log line.</summary>
-public sealed class HeadlessScriptHost : IScriptHost
-{
-    public GameSession Start(GameSessionOptions options) => GameSession.Create(options, new SilentAudioOutput(), new NoHostBridge());
-
-    public void Stop(GameSession session) => session.Shutdown();
-
-    public bool Step(GameSession session, float deltaSeconds, in InputFrame input)
-    {
-        session.Step(deltaSeconds, input);
-        return true;
-    }
-
-    public string? Screenshot(GameSession session, string path)
-    {
-        // The same script serves both hosts, so this is no error: there is simply nothing drawn to save.
-        session.World.Log.Info("screenshot " + path + " skipped: a headless run draws nothing");
-        return null;
-    }
-}

@@ -3,19 +3,6 @@ using Vellomar.Engine;
 
 namespace Vellomar.Game;
 
-/// <summary>The run's events for the runner's journal: contacts by tag and recycles by the z they land at.</summary>
-public static class RunEvents
-{
-    public static void Contact(string tag) => GameContext.Journal.Add("contact", tag);
-
-    public static void Recycle(float z)
-    {
-        var journal = GameContext.Journal;
-        // No boxing of the number when nobody keeps the events.
-        if (journal.Enabled) journal.Add("recycle", z);
-    }
-}
-
 /// <summary>The runner's dump sections "track" and "hero".</summary>
 public static class RunDump
 {
@@ -88,6 +75,8 @@ public static class RunDump
         {
             w.WriteNumber("hp", hud.playercurr_hp);
             w.WriteNumber("maxHp", hud.playermax_hp);
+            w.WriteString("hpText", hud.playerhp_text?.Text);
+            if (hud.playerhp_image != null) w.WriteNumber("hpFill", hud.playerhp_image.FillAmount);
         }
         if (battle != null)
         {

@@ -34,6 +34,9 @@ public static class BattleSceneBuilder
         controller.penhuo = Effect(world, "penhuo", root.Transform, Color.FromBytes(255, 120, 30), 60, 1.2f, looping: true);
         controller.shandian = Effect(world, "shandian", root.Transform, Color.FromBytes(200, 220, 255), 30, 0.8f, looping: true);
         controller.guaiwu_hui = Effect(world, "guaiwu_hui", root.Transform, Color.FromBytes(90, 80, 100), 50, 2f, looping: true);
+        // The summoning circle glows under the rising boss (with its smoke) and under the vanishing one.
+        Circle(world, controller.guaiwu_hui, Color.FromBytes(140, 110, 255));
+        Circle(world, controller.fazhen, Color.FromBytes(90, 190, 255));
         var hero = world.FindObject("Player");
         if (hero != null) EquipHero(world, hero);
         BattleDump.Register(GameContext.Dump);
@@ -46,8 +49,8 @@ public static class BattleSceneBuilder
         if (world.TryGetTemplate("Prefabs/boss_1", out var made) && made.GetComponent<EnemyBattel>() != null) return;
         var bullet = Projectile(world, "boss_bullet", Color.FromBytes(255, 80, 60), big: true);
         world.RegisterTemplate("Prefabs/boss_bullet", bullet);
-        var hit = EffectTemplate(world, "boss_batk", Color.FromBytes(255, 255, 200), 12);
-        var crit = EffectTemplate(world, "boss_batk_crit", Color.FromBytes(255, 200, 40), 24);
+        var hit = EffectTemplate(world, "boss_batk", Color.FromBytes(255, 255, 200), 14);
+        var crit = CritTemplate(world, "boss_batk_crit", Color.FromBytes(255, 230, 90), Color.FromBytes(255, 90, 20));
         for (int n = 1; n <= BossKinds; n++)
         {
             string name = "boss_" + Global.Str(n);
@@ -95,7 +98,7 @@ public static class BattleSceneBuilder
         battle.bullet ??= Projectile(world, "player_bullet", Color.FromBytes(120, 220, 255));
         battle.baozha ??= EffectTemplate(world, "baozha", Color.FromBytes(255, 200, 120), 16);
         battle.batk ??= EffectTemplate(world, "player_batk", Color.FromBytes(255, 90, 90), 12);
-        battle.batk_Crit ??= EffectTemplate(world, "player_batk_crit", Color.FromBytes(255, 40, 40), 24);
+        battle.batk_Crit ??= CritTemplate(world, "player_batk_crit", Color.FromBytes(255, 240, 120), Color.FromBytes(255, 30, 30));
         battle.pos1 ??= Muzzle(world, battle.Object, "pos1", -0.35f);
         battle.pos2 ??= Muzzle(world, battle.Object, "pos2", 0.35f);
         return battle;
@@ -120,6 +123,7 @@ public static class BattleSceneBuilder
         r.CastShadow = false;
         r.SharedMaterial = new Material(name) { Color = color };
         shot.Transform.LocalScale = new Vector3(0.32f);
+        RunLooks.Trail(shot, color);
         return shot;
     }
 
@@ -131,11 +135,56 @@ public static class BattleSceneBuilder
         p.Duration = 0.3f;
         p.Burst = burst;
         p.EmissionRate = 0f;
-        p.Lifetime = 0.4f;
-        p.StartSpeed = 3f;
+        p.Lifetime = 0.35f;
+        p.StartSpeed = 4f;
         p.Spread = 80f;
-        p.StartColor = color;
+        p.StartSize = 0.3f;
+        p.EndSize = 0.05f;
+        p.StartColor = Color.Lerp(color, Color.White, 0.5f);
         p.EndColor = color with { A = 0f };
+        return t;
+    }
+
+    static void Circle(World world, SceneObject? effect, Color color)
+    {
+        if (effect == null) return;
+        var o = world.CreateObject("circle", effect.Transform);
+        o.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        var r = o.AddComponent<MeshRenderer>();
+        r.ModelName = "summon_circle";
+        r.CastShadow = false;
+        r.SharedMaterial = new Material("summon_circle") { Color = color };
+    }
+
+    /// <summary>A critical hit: a bigger, longer, two-coloured burst that falls like embers, with a flash at its heart.</summary>
+    static SceneObject CritTemplate(World world, string name, Color flash, Color embers)
+    {
+        var t = world.CreateTemplate(name);
+        var p = t.AddComponent<ParticleEffect>();
+        p.Looping = false;
+        p.Duration = 0.4f;
+        p.Burst = 36;
+        p.EmissionRate = 0f;
+        p.Lifetime = 0.7f;
+        p.StartSpeed = 6f;
+        p.Spread = 180f;
+        p.StartSize = 0.5f;
+        p.EndSize = 0.08f;
+        p.Gravity = 6f;
+        p.StartColor = flash;
+        p.EndColor = embers with { A = 0f };
+        var core = world.CreateObject("flash", t.Transform);
+        var c = core.AddComponent<ParticleEffect>();
+        c.Looping = false;
+        c.Duration = 0.1f;
+        c.Burst = 3;
+        c.EmissionRate = 0f;
+        c.Lifetime = 0.25f;
+        c.StartSpeed = 0.2f;
+        c.StartSize = 2.2f;
+        c.EndSize = 0.6f;
+        c.StartColor = Color.White with { A = 0.9f };
+        c.EndColor = flash with { A = 0f };
         return t;
     }
 

@@ -21,9 +21,9 @@ public static class BoxSceneBuilder
 
     internal static UIBox Build(Transform canvas)
     {
-        UIBox.ResetStatics();
         var panel = UiKit.Node(canvas, "box", W / 2, H / 2, W, H, active: false).Object;
         var box = panel.AddComponent<UIBox>();
+        UIBox.LoadSprites(panel.World);
         box.material = new UIMaterial(HighlightLook);
         var t = panel.Transform;
         // Taps on the shade stop here, so the HUD below cannot be used while a box is open.

@@ -29,6 +29,8 @@ public static class ManagerSceneBuilder
         menuMusic.Clip = world.Resources.LoadClip(MusicManger.MusicNames[0]);
         menuMusic.Loop = true;
         menuMusic.PlayOnEnable = true;
+        // The music volume acts on this channel alone; every other sound is an effect.
+        if (GameContext.Mixer is { } mixer) mixer.MusicSourceId = menuMusic.SourceId;
         var music = sound.AddComponent<MusicManger>();
         music.music = menuMusic;
         for (int i = 0; i < MusicManger.MusicNames.Length; i++)
@@ -57,6 +59,10 @@ public static class ManagerSceneBuilder
         gm.level = t["level"];
         gm.exp_num = t["exp_num"];
         gm.exp_image = menu.ExpBar;
+        gm.run_gq = t["run_gq"];
+        gm.run_level = t["run_level"];
+        gm.run_exp_num = t["run_exp_num"];
+        gm.run_exp_image = menu.RunExpBar;
         gm.PtipText = menu.TipTemplate;
         gm.TipRoot = menu.TipRoot;
 

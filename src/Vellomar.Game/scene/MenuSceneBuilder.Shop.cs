@@ -22,17 +22,18 @@ public static partial class MenuSceneBuilder
         UiKit.Image(bottom.Transform, "bar", "Kit/tab_bar", Width / 2, y, Width, TabBarHeight, raycast: true);
         var root = UiKit.Node(bottom.Transform, "root", Width / 2, y, Width, TabBarHeight).Object;
         // Starts under the battle tab, where the menu opens.
-        menu.image_di = UiKit.Image(root.Transform, "Image", "Kit/tab_highlight", Width / 2, y, menu.offect, 128).Object;
+        menu.image_di = UiKit.Image(root.Transform, "Image", "Kit/tab_highlight", Width / 2, y, menu.offect, 148).Object;
         for (int i = 0; i < TabButtons.Length; i++)
         {
             var (name, icon, label) = TabButtons[i];
             float x = Width / 2 + (i - 2) * menu.offect;
             var button = UiKit.Button(root.Transform, name, "Kit/white", "", x, y, menu.offect, TabBarHeight, menu.ChangeInfo);
             button.Object.RequireComponent<UIImage>().Color = Color.Clear;
-            var iconImage = UiKit.Image(button.Transform, "icon", icon, x, y - 10, 96, 96);
+            var iconImage = UiKit.Image(button.Transform, "icon", icon, x, y - 14, 96, 96);
             iconImage.Object.AddComponent<UIShiny>();
             menu.rectTransforms[i] = iconImage.Rect;
-            var text = UiKit.Text(button.Transform, "Text", label, x, y + 52, menu.offect, 36, 26, Ink);
+            // The label of the chosen tab stands inside its highlight, under the icon.
+            var text = UiKit.Text(button.Transform, "Text", label, x, y + 48, menu.offect, 36, 26, Ink);
             text.Object.SetActive(false);
             if (name == "btn_zd") menu.Currobj = button.Object;
         }
@@ -63,7 +64,7 @@ public static partial class MenuSceneBuilder
         var card = UiKit.Image(maxTili, "Image", "Kit/panel_dark", Width / 2, 540, 700, 130).Transform;
         UiKit.Image(card, "icon", "UI/tili", 95, 540, 80, 80);
         UiKit.Text(card, "title", "无限体力", 305, 515, 300, 40, 30, Gold, TextAlignment.Left);
-        UiKit.Text(card, "info", "看3次视频，24小时内体力无限", 305, 565, 300, 36, 22, Soft, TextAlignment.Left);
+        UiKit.Text(card, "info", "看3次视频，24小时内体力无限", 315, 565, 320, 36, 22, Soft, TextAlignment.Left);
         var offer = UiKit.Button(card, "btn_gettili", "Kit/btn_green", "", 585, 540, 190, 96, menu.Add_TiliMax);
         offer.Object.AddComponent<UIShiny>();
         UiKit.Text(offer.Transform, "Text", "看视频", 585, 525, 190, 40, 28);

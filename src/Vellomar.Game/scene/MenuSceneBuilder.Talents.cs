@@ -54,7 +54,7 @@ public static partial class MenuSceneBuilder
         UiKit.SetSprite(badge, "Kit/slot_round");
         badge.RaycastTarget = false;
         item.level = LocalText(badge.Transform, "level", 0, 0, 60, 60, 28, Gold);
-        item.rowText = LocalText(row.Transform, "rowText", 318, -95, 110, 30, 18, Dim);
+        item.rowText = LocalText(row.Transform, "rowText", 318, -95, 110, 30, 22, Dim);
 
         for (int k = 0; k < TalentSlots; k++)
         {

@@ -31,6 +31,7 @@ public static partial class MenuSceneBuilder
         public required SceneObject TipTemplate;
         public required Dictionary<string, UIText> Texts;
         public required UIImage ExpBar;
+        public required UIImage RunExpBar;
         public required UIButton StartButton;
     }
 
@@ -52,6 +53,16 @@ public static partial class MenuSceneBuilder
         texts["tili"] = UiKit.Text(runTop.Transform, "tili", "", 170, 60, 150, 56);
         texts["gold"] = UiKit.Text(runTop.Transform, "gold", "", 400, 60, 140, 56);
         texts["gem"] = UiKit.Text(runTop.Transform, "gem", "", 610, 60, 140, 56);
+        // The run's level, stage name and experience along the top, above the hero's group.
+        var runInfo = UiKit.Node(run.Transform, "runinfo", Width / 2, 36, 734, 58).Object;
+        UiKit.Image(runInfo.Transform, "bg", "Kit/panel_dark", Width / 2, 36, 734, 58);
+        texts["run_gq"] = UiKit.Text(runInfo.Transform, "gq", "", 175, 36, 300, 50, 28, Gold, TextAlignment.Left);
+        UiKit.Text(runInfo.Transform, "level_label", "等级", 368, 36, 70, 50, 24, Soft);
+        texts["run_level"] = UiKit.Text(runInfo.Transform, "level", "", 420, 36, 50, 50, 28, alignment: TextAlignment.Left);
+        UiKit.Image(runInfo.Transform, "exp_frame", "Kit/bar_frame", 592, 36, 276, 30);
+        var runExpBar = UiKit.Image(runInfo.Transform, "exp_image", "Kit/bar_fill_blue", 592, 36, 272, 24);
+        runExpBar.Type = ImageType.Filled;
+        texts["run_exp_num"] = UiKit.Text(runInfo.Transform, "exp_num", "", 592, 36, 272, 30, 22);
 
         // The menu sits below the loading screen, which covers it until the switch.
         var main = UiKit.Node(root, "main", Width / 2, Height / 2, Width, Height, active: false).Object;
@@ -71,6 +82,7 @@ public static partial class MenuSceneBuilder
         texts["Gold"] = UiKit.Text(top.Transform, "Gold", "", 400, 60, 140, 56, 30, Gold);
         UiKit.Image(top.Transform, "gem_icon", "UI/zhuanshi", 510, 60, 64, 64);
         texts["Gem"] = UiKit.Text(top.Transform, "Gem", "", 610, 60, 140, 56, 30, Soft);
+        UiKit.Button(top.Transform, "btn_settings", "Kit/btn_gear", "", 712, 60, 60, 60, () => GameContext.Pause?.Settings?.Show());
 
         var hero = UiKit.Node(main.Transform, "hero", Width / 2, 260, 640, 200).Object;
         UiKit.Image(hero.Transform, "panel", "Kit/panel", Width / 2, 260, 640, 200);
@@ -107,6 +119,8 @@ public static partial class MenuSceneBuilder
         loading.LoadingBar = scrollbar;
         manager.Loading = loading;
 
+        SettingsSceneBuilder.Build(canvas);
+
         // Tips float above every panel.
         var tipRoot = UiKit.Node(root, "tiproot", Width / 2, Height / 2, 0, 0).Object;
         var tip = world.CreateTemplate("showtip");
@@ -123,6 +137,7 @@ public static partial class MenuSceneBuilder
         tip.AddComponent<UIDissolve>();
         tip.AddComponent<UiShowTip>();
         tip.SetActive(false);
+        SettingsSceneBuilder.BuildFps(canvas);
 
         return new MenuScene
         {
@@ -133,6 +148,7 @@ public static partial class MenuSceneBuilder
             TipTemplate = tip,
             Texts = texts,
             ExpBar = expBar,
+            RunExpBar = runExpBar,
             StartButton = start,
         };
     }

@@ -107,15 +107,21 @@ public static class RunHudBuilder
     {
         var bar = Node(parent, name, x, y, 320, 34);
         Image(bar, "frame", "Kit/bar_frame", x, y, 320, 34);
+        // Behind the fill, the trace of the last hit.
+        var trace = Image(bar, "drain", fill == "Kit/bar_fill_yellow" ? "Kit/bar_fill_red" : "Kit/bar_fill_yellow", x, y, 312, 26);
+        trace.Type = EUI.ImageType.Filled;
+        trace.Color = Color.White with { A = 0.85f };
         var di = Image(bar, "di", fill, x, y, 312, 26);
         di.Type = EUI.ImageType.Filled;
+        bar.Owner.AddComponent(new BarDrain { bar = di, trace = trace });
         Text(bar, "Text", "", x, y, 312, 34, 22).Alignment = EUI.TextAlignment.Center;
     }
 
     static void Grid(Transform have, string name, string label, float y)
     {
         var group = Node(have, name, 190, y, 340, 70);
-        Text(group, "label", label, 45, y, 60, 40, 22, Soft);
+        // Clear of the panel's rounded frame on the left, before the first slot.
+        Text(group, "label", label, 54, y, 60, 40, 22, Soft);
         var grid = Node(group, "grid", 215, y, 280, 64);
         for (int i = 0; i < GridSlots; i++)
         {

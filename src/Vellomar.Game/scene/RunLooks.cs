@@ -47,5 +47,14 @@ internal static class RunLooks
         return p;
     }
 
+    /// <summary>A fading trail behind a shot: its particles stay where they were let go while the shot flies on.</summary>
+    public static void Trail(SceneObject shot, Color color)
+    {
+        var o = shot.World.CreateObject("trail", shot.Transform);
+        var p = Effect(o, color with { A = 0.8f }, color with { A = 0f }, 0, 40f, 0.25f, 0.15f, 180f, 0.28f, true);
+        p.EndSize = 0.04f;
+        p.MaxParticles = 12;
+    }
+
     public static Color Rgb(byte r, byte g, byte b) => Color.FromBytes(r, g, b);
 }

@@ -21,8 +21,8 @@ public static class RunTemplates
             Rgb(64, 132, 222), Rgb(196, 226, 244), Rgb(120, 134, 150), Rgb(255, 246, 226), ["tree", "tree", "bush", "flowers", "rock"], SkyBackdrop.Hills, Rgb(92, 150, 110)),
         new("desert", Rgb(226, 190, 122), Rgb(184, 132, 84), Rgb(240, 210, 150), Rgb(150, 96, 60),
             Rgb(90, 150, 220), Rgb(250, 224, 180), Rgb(150, 126, 110), Rgb(255, 236, 200), ["cactus", "cactus", "dune", "skull_rock", "mesa"], SkyBackdrop.Dunes, Rgb(222, 170, 110)),
-        new("snow", Rgb(232, 240, 250), Rgb(150, 176, 204), Rgb(250, 252, 255), Rgb(90, 110, 140),
-            Rgb(120, 150, 196), Rgb(226, 234, 244), Rgb(140, 150, 172), Rgb(236, 242, 255), ["pine", "pine", "drift", "ice_rock", "pine"], SkyBackdrop.Peaks, Rgb(128, 146, 184)),
+        new("snow", Rgb(214, 228, 248), Rgb(150, 176, 204), Rgb(250, 252, 255), Rgb(90, 110, 140),
+            Rgb(112, 142, 196), Rgb(238, 228, 232), Rgb(140, 150, 172), Rgb(236, 242, 255), ["pine", "pine", "drift", "ice_rock", "pine"], SkyBackdrop.Peaks, Rgb(128, 146, 184)),
     };
 
     public sealed class Built
@@ -56,6 +56,7 @@ public static class RunTemplates
         r.CastShadow = false;
         r.SharedMaterial = new Material("bullet") { Color = Rgb(255, 200, 80) };
         bullet.Transform.LocalScale = new Vector3(0.32f);
+        Trail(bullet, Rgb(255, 210, 90));
         world.RegisterTemplate(BulletPath, bullet);
 
         var ram = world.CreateTemplate("zhuangji");
@@ -103,6 +104,8 @@ public static class RunTemplates
         scenery.AddComponent(new Sky
         {
             Zenith = theme.Zenith, Horizon = theme.Horizon, Ambient = theme.Ambient, SunColor = theme.Sun,
+            // The light comes from the sun's side of the picture but from behind the eye, so faces turned to the player stay lit.
+            SunDirection = Vector3.Normalize(new Vector3(kind == 1 ? -0.4f : 0.4f, -1f, 0.45f)),
             SunOnScreen = kind switch { 0 => new Vector2(0.22f, 0.34f), 1 => new Vector2(0.74f, 0.33f), _ => new Vector2(0.3f, 0.36f) },
             Backdrop = theme.Backdrop, BackdropColor = theme.Far,
             Clouds = kind == 1 ? 2 : kind == 2 ? 6 : 4,

@@ -80,9 +80,10 @@ public sealed class SDKManager : Component
     }
 
     /// <summary>The host's answer: 1 or more means the video was watched to the end.</summary>
-    public void OnAndroidResp(string str)
+    public void OnAndroidResp(string? str)
     {
-        if (!int.TryParse(str, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int result))
+        // Hosts pad their answers with line ends and blanks; the number inside is what counts.
+        if (!int.TryParse((str ?? "").Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int result))
         {
             World.Log.Error("广告返回值无法解析：\"" + str + "\"");
             return;

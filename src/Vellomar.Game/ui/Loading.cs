@@ -23,11 +23,14 @@ public sealed class Loading : Component, UI, IFrameUpdate
     protected override void OnFirstActive()
     {
         var bar = LoadingBar;
-        World.Tweens.Float(bar.Size, 1f, FillSeconds, v => bar.Size = v).SetTarget(Object);
+        // Frame callbacks run before tweens: the fill's own end switches in the frame the bar is full.
+        World.Tweens.Float(bar.Size, 1f, FillSeconds, v => bar.Size = v).SetTarget(Object).OnComplete(TrySwitch);
         bar.Size = myValue;
     }
 
-    public void OnFrame()
+    public void OnFrame() => TrySwitch();
+
+    void TrySwitch()
     {
         if (LoadingBar.Size < 1f || !_bload) return;
         _bload = false;

@@ -66,15 +66,6 @@ public sealed class UIBox : Component, UI
     // Images a running flash has lit; a flash cut short by closing the panel still puts them out.
     [NotCopied] readonly List<EUI.UIImage> _flashLit = new();
 
-    /// <summary>Back to the values of a fresh process: no sprites, no loot, open-box mode.</summary>
-    internal static void ResetStatics()
-    {
-        AllSprite = new Dictionary<string, Sprite>();
-        AllSkillInfo.Clear();
-        AllEquipInfo.Clear();
-        OpenType = 1;
-    }
-
     protected override void OnCreated() => Bind();
 
     protected override void OnDisabled()
@@ -88,7 +79,7 @@ public sealed class UIBox : Component, UI
     {
         if (_bound) return;
         _bound = true;
-        if (AllSprite.Count == 0) LoadSprites(World);
+        LoadSprites(World);
 
         CurrSelect = Object.Find("info_settlement/CurrSelect");
         StartSelect = Object.Find("info_settlement/StartSelect");
@@ -152,9 +143,13 @@ public sealed class UIBox : Component, UI
 
     static void CloseBox() => Panels.Send(p => p.ClosePanel("box"));
 
-    /// <summary>Every sprite file of the folder "box", keyed by its short name.</summary>
-    static void LoadSprites(World world)
+    /// <summary>
+    /// Every sprite file of the folder "box", keyed by its short name; once a session. The scene loads them as it
+    /// builds the panel: the HUD shows the bosses' skill icons from them before the panel was ever opened.
+    /// </summary>
+    internal static void LoadSprites(World world)
     {
+        if (AllSprite.Count > 0) return;
         var folder = Path.Combine(world.Resources.RootFolder, "Sprites", "box");
         if (!Directory.Exists(folder))
         {

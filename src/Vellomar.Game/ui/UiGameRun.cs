@@ -143,8 +143,10 @@ public sealed class UiGameRun : Component, UI
 
     static void DrawHp(EUI.UIText? text, EUI.UIImage? bar, float current, float max)
     {
-        SetText(text, Num(current) + "/" + Num(max));
-        if (bar != null) bar.FillAmount = current / max;
+        // The last hit may take more than was left: the display stops at 0, the values stay as they are.
+        float shown = Math.Max(current, 0f);
+        SetText(text, Num(shown) + "/" + Num(max));
+        if (bar != null) bar.FillAmount = max > 0f ? Math.Min(shown / max, 1f) : 0f;
     }
 
     // ----- the boss -----

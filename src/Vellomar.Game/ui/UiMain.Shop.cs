@@ -181,6 +181,8 @@ public sealed partial class UiMain
             UiKit.SetSprite(slot.FindRequired("di/icon").RequireComponent<UIImage>(), "UI/" + gift.icon_name);
             slot.FindRequired("di/icon/num").RequireComponent<UIText>().Text = Global.Str(gift.num);
         }
+        // A wheel of fewer awards than slots leaves the rest empty rather than showing an award it cannot pay.
+        for (int i = 0; i < AllGift.Count; i++) AllGift[i].SetActive(i < gifts.Count);
         // The count survives restarts, so the text starts from the stored one, not the scene's.
         if (_giftNumText != null) _giftNumText.Text = Global.Str(World.Store.GetInt("GiftNum", 10));
     }

@@ -35,6 +35,19 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Paths_are_taken_from_the_start_folder_and_standard_input_stays()
+    {
+        var start = Path.Combine(Path.GetTempPath(), "start");
+        var r = Parse("--data-dir", "d", "--resources", "../r", "--frames", "1", "--screenshot", "s.png").Options.WithPathsFrom(start);
+        Assert.Equal(Path.Combine(start, "d"), r.DataDir);
+        Assert.Equal(Path.Combine(Path.GetTempPath(), "r"), r.ResourcesDir);
+        Assert.Equal(Path.Combine(start, "s.png"), r.ScreenshotPath);
+        Assert.Equal("/abs/x.txt", Parse("--headless", "--script", "/abs/x.txt").Options.WithPathsFrom(start).ScriptPath);
+        Assert.Equal("-", Parse("--headless", "--script", "-").Options.WithPathsFrom(start).ScriptPath);
+        Assert.Null(Parse().Options.WithPathsFrom(start).DataDir);
+    }
+
+    [Fact]
     public void Help_lists_every_flag()
     {
         var r = Parse("--help");

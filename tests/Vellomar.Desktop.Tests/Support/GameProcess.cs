@@ -21,11 +21,39 @@ internal static class GameProcess
 
     public static bool CanOpenWindow => HasDisplay || XvfbRun is not null;
 
+    /// <summary>Starts the game in a window on <paramref name="display"/> and returns at once.</summary>
+    public static Process StartWindowed(VirtualDisplay display, string workingDirectory, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workingDirectory,
+        };
+        info.ArgumentList.Add(Repo.Executable);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        display.Apply(info);
+        var process = Process.Start(info)!;
+        // Nobody reads them; they must not fill up and block the game.
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     /// <summary>Runs with a display (the real one or a virtual one).</summary>
     public static Result RunWindowed(params string[] args) => Run(args, useVirtualDisplay: !HasDisplay, environment: null);
 
+    /// <summary>Runs with a display, started from <paramref name="workingDirectory"/>.</summary>
+    public static Result RunWindowedIn(string workingDirectory, params string[] args) =>
+        Run(args, useVirtualDisplay: !HasDisplay, environment: null, workingDirectory);
+
     /// <summary>Runs with the given environment changes; a null value removes the variable.</summary>
-    public static Result Run(string[] args, bool useVirtualDisplay, IReadOnlyDictionary<string, string?>? environment)
+    public static Result Run(string[] args, bool useVirtualDisplay, IReadOnlyDictionary<string, string?>? environment, string? workingDirectory = null) =>
+        RunProgram(null, args, useVirtualDisplay, environment, workingDirectory);
+
+    /// <summary>Runs <paramref name="program"/> (an unpacked release), or the built game through dotnet when it is null.</summary>
+    public static Result RunProgram(string? program, string[] args, bool useVirtualDisplay, IReadOnlyDictionary<string, string?>? environment,
+        string? workingDirectory = null)
     {
         var info = new ProcessStartInfo
         {
@@ -33,16 +61,17 @@ internal static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (workingDirectory is not null) info.WorkingDirectory = workingDirectory;
         if (useVirtualDisplay)
         {
             info.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run not found");
             info.ArgumentList.Add("-a");
             info.ArgumentList.Add("-s");
             info.ArgumentList.Add("-screen 0 1280x1024x24");
-            info.ArgumentList.Add("dotnet");
+            info.ArgumentList.Add(program ?? "dotnet");
         }
-        else info.FileName = "dotnet";
-        info.ArgumentList.Add(Repo.Executable);
+        else info.FileName = program ?? "dotnet";
+        if (program is null) info.ArgumentList.Add(Repo.Executable);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (key, value) in environment)
@@ -62,7 +91,7 @@ internal static class GameProcess
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

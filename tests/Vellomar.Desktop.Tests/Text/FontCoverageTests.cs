@@ -9,6 +9,14 @@ public class FontCoverageTests
     static readonly string FontPath = Path.Combine(Repo.GameResources, "Fonts", "game.otf");
 
     [Fact]
+    public void The_font_loaders_size_is_read_in_ems_so_texts_are_drawn_at_their_em_size()
+    {
+        // The loader sizes a font by ascender to descender; the game's sizes are ems. Noto's CJK faces span 1.448 em.
+        Assert.Equal(1.448f, FontCharacters.PixelHeightPerEm(File.ReadAllBytes(FontPath)), 3);
+        Assert.Throws<InvalidDataException>(() => FontCharacters.PixelHeightPerEm(new byte[40]));
+    }
+
+    [Fact]
     public void Font_has_every_character_the_game_can_show()
     {
         var font = new HashSet<int>(FontCharacters.Read(File.ReadAllBytes(FontPath)));

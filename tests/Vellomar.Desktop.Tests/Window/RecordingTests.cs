@@ -20,8 +20,8 @@ public class RecordingTests
     {
         using var temp = new TempFolder();
         string recording = temp.File("recording.txt");
-        // The bot plays through the loading screen and into a run; the window's frame times are whatever they were.
-        var played = GameProcess.RunWindowed("--frames", "700", "--autoplay", "--record", recording, "--data-dir", temp.File("played"), "--mute", "--windowed");
+        // The bot plays through the loading screen and into a run, on the window's own frame times.
+        var played = GameProcess.RunWindowed("--autoplay", "--seconds", "6", "--record", recording, "--data-dir", temp.File("played"), "--mute", "--windowed");
         Assert.True(played.ExitCode == 0, played.ToString());
 
         string[] script = File.ReadAllLines(recording);
@@ -35,7 +35,8 @@ public class RecordingTests
 
         var recorded = JsonDocument.Parse(expect).RootElement;
         Assert.Equal(State(recorded), State(LastDump(replayed.Stdout)));
-        Assert.Equal(700, recorded.GetProperty("frame").GetInt32());
+        Assert.True(script.Where(l => l.StartsWith("step ", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).Distinct().Count() > 1,
+            "every frame took exactly the same time: not a free-running window");
         Assert.False(recorded.GetProperty("panels").GetProperty("loading").GetBoolean(), "the recording never left the loading screen");
     }
 

@@ -31,6 +31,21 @@ public class WindowRunTests
         Assert.Contains("UI/no_such_sprite", log);
     }
 
+    /// <summary>The first and last column with near-white pixels in a band of rows.</summary>
+    static (int Left, int Right) LightColumns(Picture p, double top, double bottom)
+    {
+        int left = p.Width, right = -1;
+        for (int y = (int)(top * p.Height); y < (int)(bottom * p.Height); y++)
+            for (int x = 0; x < p.Width; x++)
+            {
+                var (r, g, b) = p.At(x, y);
+                if (r < 225 || g < 225 || b < 225) continue;
+                left = Math.Min(left, x);
+                right = Math.Max(right, x);
+            }
+        return (left, right);
+    }
+
     static double LoadingBar(Picture p) => p.Share(92, 196, 70, tolerance: 30, top: 0.74, bottom: 0.82);
     static double StartButton(Picture p) => p.Share(255, 160, 40, tolerance: 30, top: 0.74, bottom: 0.82);
 
@@ -62,8 +77,11 @@ public class WindowRunTests
         var picture = Picture.Load(shot);
         Assert.True(StartButton(picture) > 0.1, $"no start button ({StartButton(picture):P0})");
         Assert.True(LoadingBar(picture) < 0.005, $"the loading bar is still there ({LoadingBar(picture):P0})");
-        // The button's light label drawn with the game's font.
+        // The button's light label drawn with the game's font, at its em size: four characters of 32 canvas units
+        // are about 90 pixels wide in a 540 pixel wide window (at the loader's size they were 62).
         Assert.True(picture.Share(240, 240, 250, tolerance: 20, top: 0.76, bottom: 0.80) > 0.0005, "no label on the start button");
+        var (left, right) = LightColumns(picture, top: 0.76, bottom: 0.80);
+        Assert.InRange(right - left, 80, 100);
 
         // Closing the window quits the game: the store is on disk.
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the store was not flushed on close");
@@ -71,6 +89,16 @@ public class WindowRunTests
         var log = File.ReadAllText(Path.Combine(data, "vellomar.log"));
         Assert.DoesNotContain("drawing a placeholder", log);
         Assert.DoesNotContain("font file", log);
+    }
+
+    [WindowFact]
+    public void A_relative_screenshot_path_is_taken_from_the_folder_the_game_started_in()
+    {
+        using var temp = new TempFolder();
+        var run = GameProcess.RunWindowedIn(temp.Path, "--demo", "--frames", "5", "--screenshot", "shots/rel.png", "--data-dir", "data", "--mute");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(temp.File("shots/rel.png")), "the picture is not where the command line said");
+        Assert.Empty(Directory.GetFiles(temp.File("data"), "*.png", SearchOption.AllDirectories));
     }
 
     [WindowFact]
@@ -86,6 +114,9 @@ public class WindowRunTests
             screenshot {temp.File("blocker")}/menu.png
             screenshot {temp.File("menu.png")}
             dump
+            restart
+            frames 30
+            screenshot {temp.File("relaunched.png")}
             """);
         var run = GameProcess.RunWindowed("--script", temp.File("tour.txt"), "--data-dir", data, "--mute", "--seed", "1", "--clock", "1750000000");
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -99,10 +130,15 @@ public class WindowRunTests
         var menu = Picture.Load(temp.File("menu.png"));
         Assert.True(StartButton(menu) > 0.1, $"no start button ({StartButton(menu):P0})");
 
+        // A relaunch inside the same window starts on the loading screen again, drawn with its own textures and font.
+        var relaunched = Picture.Load(temp.File("relaunched.png"));
+        Assert.True(LoadingBar(relaunched) > 0.01, "no loading screen after the relaunch");
+        Assert.True(relaunched.Share(240, 240, 250, tolerance: 30, top: 0.80, bottom: 0.86) > 0.0005, "no loading text after the relaunch");
+
         // The picture that could not be written is named, and the script went on to the end.
         Assert.Contains("script line 4: screenshot not saved", run.Stderr);
         Assert.Contains("blocker", run.Stderr);
-        using var dump = System.Text.Json.JsonDocument.Parse(run.Stdout.Trim().Split('\n')[^1]);
+        using var dump = System.Text.Json.JsonDocument.Parse(run.Stdout.Trim().Split('\n')[0]);
         // Screenshots take no frame: 30 + 210 steps of 1/60 s.
         Assert.Equal(240, dump.RootElement.GetProperty("frame").GetInt32());
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the store was not flushed when the script ended");
@@ -160,8 +196,20 @@ public class WindowRunTests
         var run = GameProcess.Run(["--headless", "--script", temp.File("script.txt"), "--data-dir", temp.File("data"), "--seed", "3", "--clock", "1750000000"],
             useVirtualDisplay: false, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.True(run.ExitCode == 0, run.ToString());
-        using var dump = System.Text.Json.JsonDocument.Parse(run.Stdout.Trim().Split('\n')[^1]);
+        using var dump = System.Text.Json.JsonDocument.Parse(run.Stdout.Trim().Split('\n')[0]);
         Assert.Equal(30, dump.RootElement.GetProperty("frame").GetInt32());
+    }
+
+    [Fact]
+    public void A_missing_resource_folder_is_named_with_exit_code_1()
+    {
+        using var temp = new TempFolder();
+        var missing = temp.File("nowhere");
+        var run = GameProcess.Run(["--headless", "--autoplay", "--seconds", "1", "--data-dir", temp.File("data"), "--resources", missing],
+            useVirtualDisplay: false, null);
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("resources are missing", run.Stderr);
+        Assert.Contains(missing, run.Stderr);
     }
 
     [Fact]

@@ -106,6 +106,35 @@ public class LifecycleTests
         [NotCopied] public int Runtime = 7;
     }
 
+    sealed class Tables : Component
+    {
+        public List<Vector3> Points = new();
+        public Dictionary<string, int> Counts = new(StringComparer.OrdinalIgnoreCase);
+        public List<int>? Late;
+        public HashSet<long> Seen = new();
+    }
+
+    [Fact]
+    public void Copy_fills_the_fresh_collections_and_keeps_their_comparers()
+    {
+        var world = new World();
+        var root = world.CreateObject("root");
+        var t = root.AddComponent<Tables>();
+        t.Points.Add(new Vector3(1, 2, 3));
+        t.Counts["Gold"] = 5;
+        t.Late = new List<int> { 4 };
+        t.Seen.Add(9);
+
+        var c = world.Instantiate(root).RequireComponent<Tables>();
+        t.Points.Add(Vector3.One);
+        t.Late.Add(5);
+        t.Seen.Add(10);
+        Assert.Equal(new[] { new Vector3(1, 2, 3) }, c.Points);
+        Assert.Equal(5, c.Counts["GOLD"]);
+        Assert.Equal(new[] { 4 }, c.Late);
+        Assert.Equal(new long[] { 9 }, c.Seen);
+    }
+
     [Fact]
     public void Copy_remaps_references_inside_the_tree_and_keeps_outside_ones()
     {

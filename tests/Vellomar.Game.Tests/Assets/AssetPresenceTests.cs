@@ -50,10 +50,19 @@ public class AssetPresenceTests
     [Theory]
     [InlineData("bgm_0")]
     [InlineData("bgm_1")]
-    public void Music_loop_is_an_ogg_stream(string name)
+    public void Music_loop_is_an_ogg_stream_of_at_least_90_seconds(string name)
     {
         var bytes = File.ReadAllBytes(Path.Combine(Resources, "Sounds", name + ".ogg"));
         Assert.Equal("OggS", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        // The identification header follows the first page's segment table; the last page's granule position is
+        // the stream's length in samples.
+        int packet = 27 + bytes[26];
+        Assert.Equal("\u0001vorbis", System.Text.Encoding.ASCII.GetString(bytes, packet, 7));
+        int rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(packet + 12));
+        int last = bytes.AsSpan().LastIndexOf("OggS"u8);
+        long samples = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(last + 6));
+        Assert.Equal(44100, rate);
+        Assert.True(samples >= 90L * rate, $"{name} lasts {samples / (double)rate:0.0} s; a loop shorter than 90 s repeats audibly");
     }
 
     [Theory]

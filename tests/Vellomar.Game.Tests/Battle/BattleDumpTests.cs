@@ -31,4 +31,16 @@ public sealed class BattleDumpTests : IDisposable
         Assert.Single(run.Last.Events("battle"));
         Assert.Equal("start", run.Last.Events("battle")[0].GetProperty("battle").GetString());
     }
+
+    [Fact]
+    public void A_boss_killed_with_more_than_it_had_left_shows_0_hit_points()
+    {
+        using var dir = new TempDir();
+        var run = ScriptRun.Of("until main\nclick btn_start\nuntil result\ndump\n", dir.Path);
+        Assert.True(run.Exit == 0, run.Errors);
+        var boss = run.Last.GetProperty("boss");
+        Assert.True(boss.GetProperty("hp").GetDouble() < 0);
+        Assert.Equal("0/30", boss.GetProperty("hpText").GetString());
+        Assert.Equal(0, boss.GetProperty("hpFill").GetDouble());
+    }
 }

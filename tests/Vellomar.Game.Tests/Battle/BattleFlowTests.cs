@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vellomar.Engine;
 using Vellomar.Game;
+using Vellomar.Game.Tests.Support;
 
 namespace Vellomar.Game.Tests.Battle;
 

@@ -5,13 +5,6 @@ using Vellomar.Game.Tests.Support;
 
 namespace Vellomar.Game.Tests.Battle;
 
-/// <summary>The game's statics are one per process: battle tests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameStatics
-{
-    public const string Name = "game statics";
-}
-
 /// <summary>
 /// The real game booted headless and waiting in its main menu, for battles set up by hand: the
 /// battle controller with a level of chosen bosses, the hero with chosen attributes, and the HUD,

@@ -42,6 +42,10 @@ public sealed class LostBattleTests : IDisposable
         {
             Assert.Equal("dead", Hero(dump).GetProperty("state").GetString());
             Assert.False(TrackMoving(dump));
+            // The killing shot took more than was left: the HUD shows 0, the value stays below.
+            Assert.True(Hero(dump).GetProperty("hp").GetDouble() < 0);
+            Assert.StartsWith("0/", Hero(dump).GetProperty("hpText").GetString());
+            Assert.Equal(0, Hero(dump).GetProperty("hpFill").GetDouble());
         }
         Assert.True(run.Dumps[2].Panel("main"));
         Assert.Equal("idle", Hero(run.Dumps[2]).GetProperty("state").GetString());

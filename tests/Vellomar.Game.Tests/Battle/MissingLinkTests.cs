@@ -1,4 +1,5 @@
 using Vellomar.Engine;
+using Vellomar.Game.Tests.Support;
 
 namespace Vellomar.Game.Tests.Battle;
 

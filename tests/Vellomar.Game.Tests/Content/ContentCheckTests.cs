@@ -13,6 +13,8 @@ public class ContentCheckTests
         // file, edits (pattern, replacement, …), the place the message names, what it says
         { "MapInfo/30.xml", ["<scenesID>changjing_3", "<scenesID>changjing_9"], "info/scenesID", "no scenery template \"Prefabs/changjing_9\"" },
         { "MapInfo/30.xml", ["<paodaoname>paodao_3", "<paodaoname>paodao_7"], "info/paodaoname", "no track piece template" },
+        { "MapInfo/30.xml", ["<scenesID>changjing_3", "<scenesID>../changjing_3"], "info/scenesID", "refused" },
+        { "MapInfo/12.xml", ["<paodaoname>paodao_2", "<paodaoname>"], "info/paodaoname", "the name is empty" },
         { "MapInfo/1.xml", ["<paodaoname>paodao_1", "<paodaoname>changjing_1"], "info/paodaoname", "is not a track piece" },
         { "MapInfo/30.xml", ["name=\"guai_6\"", "name=\"guai_60\""], "info/litterMonsterID/monster[2]@name", "no little monster template" },
         { "MapInfo/30.xml", ["name=\"boss_8\"", "name=\"boss_9\""], "info/bossID/monster[1]@name", "no boss template" },

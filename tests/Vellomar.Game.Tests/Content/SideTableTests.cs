@@ -1,3 +1,6 @@
+using System.IO.Compression;
+using Vellomar.Game.Tests.Support;
+
 namespace Vellomar.Game.Tests.Content;
 
 public class SideTableTests
@@ -70,6 +73,72 @@ public class SideTableTests
         for (int r = 0; r < text.GetLength(0); r++)
             for (int c = 0; c < text.GetLength(1); c++)
                 Assert.Equal(text[r, c] ?? "", sheet[r, c]);
+    }
+
+    public static TheoryData<string, string, string> OversizedTextTables() => new()
+    {
+        // text, where the message points, what it says
+        { "a\tb\n" + new string('\t', 100_000) + "\nc", "line 2", "100001 columns" },
+        { string.Concat(Enumerable.Repeat("a\n", TableLimits.MaxRows)), "the table", "65537 rows" },
+        { string.Concat(Enumerable.Repeat(new string('\t', 200) + "\n", 6000)), "the table", "cells" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedTextTables))]
+    public void A_text_table_too_large_to_be_a_side_table_is_refused_before_it_is_split(string text, string location, string says)
+    {
+        var e = Assert.Throws<ContentException>(() => TextTable.Parse(text, "floor2.txt"));
+        Assert.Equal(("floor2.txt", location), (e.ResourcePath, e.Location));
+        Assert.Contains(says, e.Message);
+    }
+
+    /// <summary>The shipped workbook with one cell moved far out, or cut short.</summary>
+    static byte[] DamagedWorkbook(bool farCell)
+    {
+        byte[] shipped = File.ReadAllBytes(System.IO.Path.Combine(ShippedContent.Root, "Tables", "floor2.xlsx"));
+        if (!farCell) return shipped[..(shipped.Length / 2)];
+        using var buffer = new MemoryStream();
+        buffer.Write(shipped);
+        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Update, leaveOpen: true))
+        {
+            var entry = zip.GetEntry("xl/worksheets/sheet1.xml")!;
+            string xml;
+            using (var reader = new StreamReader(entry.Open())) xml = reader.ReadToEnd();
+            entry.Delete();
+            using var writer = new StreamWriter(zip.CreateEntry("xl/worksheets/sheet1.xml").Open());
+            writer.Write(xml.Replace("r=\"F2\"", "r=\"ZZZZZZ99999999\"", StringComparison.Ordinal));
+        }
+        return buffer.ToArray();
+    }
+
+    [Theory]
+    [InlineData(true, "sheet 1", "321272406 columns; a side table has at most 256")]
+    [InlineData(false, "the file", "not a readable workbook")]
+    public void A_damaged_workbook_is_reported_as_such(bool farCell, string location, string says)
+    {
+        using var stream = new MemoryStream(DamagedWorkbook(farCell));
+        var e = Assert.Throws<ContentException>(() => WorkbookReader.ReadFirstSheet(stream, "Tables/floor2.xlsx"));
+        Assert.Equal(("Tables/floor2.xlsx", location), (e.ResourcePath, e.Location));
+        Assert.Contains(says, e.Message);
+    }
+
+    [Fact]
+    public void A_damaged_side_table_ends_its_own_reading_with_a_clear_log_line_and_the_game_runs_on()
+    {
+        using var resources = new ResourceCopy();
+        File.WriteAllBytes(resources.File("Tables/floor2.xlsx"), DamagedWorkbook(farCell: true));
+        File.AppendAllText(resources.File("floor2.txt"), "\n" + new string('\t', 100_000));
+        using var data = new TempDir();
+
+        var run = ScriptRun.Of("wait 4\nclick btn_start\nwait 2\ndump\n", data.Path, resourcesDir: resources.Path);
+
+        Assert.True(run.Exit == 0, run.Errors);
+        var errors = run.Last.Events("log").Where(e => e.GetProperty("log").GetString() == "exception")
+            .Select(e => e.GetProperty("text").GetString()!).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains(errors, t => t.Contains("Tables/floor2.xlsx: sheet 1: 321272406 columns", StringComparison.Ordinal));
+        Assert.Contains(errors, t => t.Contains("floor2.txt: line 32: 100001 columns", StringComparison.Ordinal));
+        Assert.Equal(2, run.Last.SaveInt("Tili")); // the run started
     }
 
     static string?[][] Rows(string?[,] grid)

@@ -42,6 +42,9 @@ public sealed class VideoOutcomeTests : IDisposable
     [InlineData("100", true)]
     [InlineData("0", false)]
     [InlineData("-1", false)]
+    [InlineData(" 1", true)] // hosts pad their answers
+    [InlineData("1\n", true)]
+    [InlineData("\t0 ", false)]
     public void Host_answers_decide_success(string answer, bool paid)
     {
         GameManager._type = VideoType.add_gem_main;
@@ -58,6 +61,8 @@ public sealed class VideoOutcomeTests : IDisposable
         Assert.Contains(_game.Journal.Events, e => e.Contains("lottery_gift：失败"));
         SDKManager.Instance.OnAndroidResp("not a number");
         Assert.Contains(_game.Journal.Events, e => e.Contains("not a number"));
+        SDKManager.Instance.OnAndroidResp(null);
+        SDKManager.Instance.OnAndroidResp("1 1");
         Assert.Equal((0, 0, 3), (_game.Save.Gold, _game.Save.Gem, _game.Save.Tili));
     }
 }

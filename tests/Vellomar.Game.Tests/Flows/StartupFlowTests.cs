@@ -105,6 +105,23 @@ public class StartupFlowTests
     }
 
     [Fact]
+    public void The_switch_to_the_menu_comes_on_the_frame_the_bar_is_full()
+    {
+        using var boot = new GameBoot();
+        var loading = Global.uiManager.Loading;
+        int full = -1, menu = -1;
+        for (int frame = 1; frame <= 240 && menu < 0; frame++)
+        {
+            boot.Frames(1);
+            if (full < 0 && loading.LoadingBar.Size >= 1f) full = frame;
+            if (menu < 0 && Global.uiManager.Main.Object.ActiveSelf) menu = frame;
+        }
+        Assert.InRange(full, 179, 181);
+        Assert.Equal(full, menu);
+        Assert.False(loading.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void Start_spends_a_point_and_one_comes_back_181_seconds_later()
     {
         using var dir = new TempDir();

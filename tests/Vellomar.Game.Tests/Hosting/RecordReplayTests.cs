@@ -34,8 +34,14 @@ public sealed class RecordReplayTests : IDisposable
         // The bot plays; the script adds a lane change, a clock jump and a relaunch on top.
         File.WriteAllText(PathOf("play.txt"), "wait 4\nkey Left\nwait 6\ndump\nclock +500\nwait 1\nrestart\nwait 5\ndump\nwait 20\n");
         string recording = PathOf("recording.txt");
+        // A player with progress: the recording carries the save it started from.
+        GameBoot.SeedStore(PathOf("played"), store =>
+        {
+            store.SetInt("FirstGame_v3", 1);
+            store.SetString("SaveData", "{\"Level\":9,\"Currfloor\":12,\"Tili\":3,\"Gold\":4321,\"AllTalentState\":[2,2,1]}");
+        });
         List<string> recorded;
-        using (var recorder = new SessionRecorder(recording, Seed, Clock, warning => Assert.Fail(warning)))
+        using (var recorder = new SessionRecorder(recording, Seed, Clock, warning => Assert.Fail(warning), PathOf("played")))
         {
             var options = new GameSessionOptions { DataDir = PathOf("played"), Seed = Seed, ClockUnixSeconds = Clock, Autoplay = true, Recorder = recorder };
             recorded = Run(options, PathOf("play.txt"));
@@ -48,9 +54,27 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Contains("--seed 11 --clock 1000000", script[0]);
         string expect = Assert.Single(script, l => l.StartsWith(SessionRecorder.ExpectPrefix, StringComparison.Ordinal))[SessionRecorder.ExpectPrefix.Length..];
         Assert.Equal([.. recorded, expect], replayed);
-        // The session went somewhere: a run was played, stamina spent, experience earned.
+        // The session went somewhere from where the player was: a run was played, stamina spent, experience earned.
         var end = System.Text.Json.JsonDocument.Parse(expect).RootElement;
-        Assert.True(end.SaveInt("Tili") < 3 || end.SaveInt("CurrempValue") > 0 || end.SaveInt("Level") > 1, expect);
+        Assert.True(end.SaveInt("Currfloor") >= 12 && end.SaveInt("Level") >= 9, expect);
+        Assert.True(end.SaveInt("Tili") < 3 || end.SaveInt("CurrempValue") > 0 || end.SaveInt("Level") > 9, expect);
+    }
+
+    [Fact]
+    public void A_recording_is_never_played_back_over_a_save()
+    {
+        GameBoot.SeedStore(PathOf("player"), store => store.SetInt("FirstGame_v3", 1));
+        string save = File.ReadAllText(PathOf("player/prefs.json"));
+        using (var recorder = new SessionRecorder(PathOf("recording.txt"), Seed, Clock, warning => Assert.Fail(warning), PathOf("player"))) { }
+        Assert.StartsWith("datafile prefs.json ", File.ReadAllLines(PathOf("recording.txt"))[1]);
+
+        var errors = new StringWriter();
+        int exit = HeadlessRunner.Run(new GameSessionOptions { DataDir = PathOf("player"), Seed = Seed, ClockUnixSeconds = Clock },
+            PathOf("recording.txt"), new StringWriter(), errors);
+
+        Assert.Equal(HeadlessRunner.ExitScriptError, exit);
+        Assert.Contains("already holds prefs.json", errors.ToString());
+        Assert.Equal(save, File.ReadAllText(PathOf("player/prefs.json")));
     }
 
     [Fact]

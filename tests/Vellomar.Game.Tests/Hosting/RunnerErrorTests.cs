@@ -72,6 +72,9 @@ public class RunnerErrorTests
     [InlineData("step 0.016 keys=Left+Jump\n", 1, "unknown key \"Jump\"")]
     [InlineData("step 0.016 screen=0x5\n", 1, "screen needs")]
     [InlineData("step 0.016 flap\n", 1, "cannot read \"flap\"")]
+    [InlineData("datafile ../prefs.json QUJD\n", 1, "writes only prefs.json or prefs.json.bak")]
+    [InlineData("datafile prefs.json QUJD\nframes 1\ndatafile prefs.json.bak QUJD\n", 3, "come first")]
+    [InlineData("datafile prefs.json not-base64!\n", 1, "base64")]
     [InlineData("frames 1\nscreenshot\n", 2, "needs a file name")]
     [InlineData("screenshot shot.jpg\n", 1, "must end in .png")]
     public void A_script_error_names_its_line(string script, int line, string why)

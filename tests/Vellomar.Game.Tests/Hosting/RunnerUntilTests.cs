@@ -2,7 +2,7 @@ using Vellomar.Game.Tests.Support;
 
 namespace Vellomar.Game.Tests.Hosting;
 
-/// <summary>The runner's <c>until PANEL [S]</c>: step until a panel shows, or fail naming it.</summary>
+/// <summary>The runner's <c>until PANEL [S]</c> (and <c>until battle</c>): step until a panel shows, or fail naming it.</summary>
 public sealed class RunnerUntilTests : IDisposable
 {
     readonly TempDir _dir = new();
@@ -54,5 +54,28 @@ public sealed class RunnerUntilTests : IDisposable
         Assert.Empty(run.Dumps);
         Assert.Contains("script line 2:", run.Errors);
         Assert.Contains(why, run.Errors);
+    }
+
+    [Fact]
+    public void Until_battle_stops_on_the_frame_the_boss_battle_begins()
+    {
+        var run = ScriptRun.Of("until main\nwait 0.5\nclick btn_start\nuntil battle 60\ndump\nuntil battle\ndump\n", _dir.Path);
+
+        Assert.True(run.Exit == 0, run.Errors);
+        var begun = run.Dumps[0];
+        Assert.Contains(begun.GetProperty("events").EnumerateArray(), e => e.GetRawText() == """{"battle":"start"}""");
+        Assert.True(begun.GetProperty("track").GetProperty("IsBoosBattle").GetBoolean());
+        Assert.Equal(begun.GetProperty("boss").GetProperty("maxHp").GetInt32(), begun.GetProperty("boss").GetProperty("hp").GetInt32());
+        // Already under way: no frame taken.
+        Assert.Equal(begun.GetProperty("frame").GetInt32(), run.Dumps[1].GetProperty("frame").GetInt32());
+    }
+
+    [Fact]
+    public void No_battle_in_the_menu_ends_the_script_with_exit_2_saying_so()
+    {
+        var run = ScriptRun.Of("until main\nuntil battle 3\n", _dir.Path);
+
+        Assert.Equal(HeadlessRunner.ExitScriptError, run.Exit);
+        Assert.Contains("script line 2: no boss battle began within 3 s", run.Errors);
     }
 }

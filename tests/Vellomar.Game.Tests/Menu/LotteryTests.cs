@@ -1,4 +1,3 @@
-using Vellomar.Game.Tests.Battle;
 using Vellomar.Game.Tests.Support;
 
 namespace Vellomar.Game.Tests.Menu;
@@ -100,6 +99,23 @@ public sealed class LotteryTests : IDisposable
         Finish(boot);
         Assert.Equal((0, 0), (boot.Save.Gold, boot.Save.Gem));
         Assert.Equal("9", Counter(boot));
+    }
+
+    [Fact]
+    public void A_wheel_of_fewer_awards_than_slots_hides_the_rest_and_draws_among_its_awards()
+    {
+        var boot = Boot(10);
+        MapInfo.AllGift = MapInfo.AllGift.GetRange(0, 3).ConvertAll(g => g with { prop = g.index == 3 ? 100 : 0 });
+        MapInfo.Biggift = null;
+        boot.Menu().InitLottery();
+        Assert.Equal([true, true, true, false, false, false, false, false, false, false], boot.Menu().AllGift.Select(s => s.ActiveSelf));
+
+        boot.Tap(UiMain.WheelPath + "/btn_videoGet");
+        int slot = Assert.Single(SpinToStop(boot));
+        Finish(boot);
+
+        Assert.Contains(slot, new[] { 0, 2 }); // a draw of 0 falls to the first
+        Assert.Equal(MapInfo.AllGift[slot].num, MapInfo.AllGift[slot].name == "gold" ? boot.Save.Gold : boot.Save.Gem);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using Vellomar.Engine.Services;
-using Vellomar.Game.Tests.Battle;
+using Vellomar.Game.Tests.Support;
 
 namespace Vellomar.Game.Tests.Menu;
 

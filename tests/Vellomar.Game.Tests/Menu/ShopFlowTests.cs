@@ -199,4 +199,32 @@ public class ShopFlowTests
         Assert.True(Menu(run.Dumps[0]).GetProperty("tiliButton").GetBoolean());
         Assert.Equal(1, Tips(run.Dumps[1], "当前体力已满哦"));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Unlimited_stamina_hides_the_countdown_for_good(int tili)
+    {
+        using var data = new MenuData(save: s => s.Tili = tili);
+        var run = ScriptRun.Of("""
+            until main
+            click btn_yx
+            dump
+            click btn_gettili
+            click btn_gettili
+            click btn_gettili
+            wait 1
+            dump
+            wait 200
+            dump
+            """, data.Path);
+        Assert.True(run.Exit == 0, run.Errors);
+
+        Assert.True(run.Dumps[0].GetProperty("texts").GetProperty("countDownActive").GetBoolean());
+        foreach (var dump in run.Dumps.Skip(1))
+        {
+            Assert.Equal("Max", dump.Text("tili"));
+            Assert.False(dump.GetProperty("texts").GetProperty("countDownActive").GetBoolean());
+        }
+    }
 }

@@ -1,6 +1,5 @@
 using Vellomar.Engine;
 using Vellomar.Engine.UI;
-using Vellomar.Game.Tests.Battle;
 using Vellomar.Game.Tests.Support;
 
 namespace Vellomar.Game.Tests.Menu;

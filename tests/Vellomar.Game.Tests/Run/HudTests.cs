@@ -24,6 +24,47 @@ public class HudTests
     }
 
     [Fact]
+    public void The_run_shows_the_level_its_name_and_the_experience_as_the_menu_has_them()
+    {
+        using var run = new RunBoot();
+        var info = run.Hud.Object.Find("runinfo")!;
+        Assert.True(info.ActiveInHierarchy, "the run's level strip is not on screen");
+        Assert.False(Global.uiManager.Main.Object.ActiveInHierarchy);
+        var gm = run.Game;
+        Assert.Equal(MapInfo.currInfo!.floorName, gm.run_gq!.Text);
+
+        // A kill's experience and a level-up reach the run's copies at once.
+        gm.SetEmp(GameData.MaxEmpValue - GameData.saveData.CurrempValue - 1);
+        Assert.Equal(gm.exp_num!.Text, gm.run_exp_num!.Text);
+        Assert.NotEqual("0%", gm.run_exp_num.Text);
+        Assert.Equal(gm.exp_image!.FillAmount, gm.run_exp_image!.FillAmount);
+        int level = GameData.saveData.Level;
+        gm.SetEmp(1);
+        Assert.Equal(Global.Str(level + 1), gm.run_level!.Text);
+        Assert.Equal("0%", gm.run_exp_num.Text);
+        Assert.Same(gm.run_level, info.Find("level")!.GetComponent<EUI.UIText>());
+    }
+
+    [Fact]
+    public void Boss_skill_icons_show_before_the_loot_panel_was_ever_opened()
+    {
+        using var run = new RunBoot();
+        Assert.False(Global.uiManager.Box.Object.ActiveSelf);
+        var boss = Global.battleController.Allenemy[0].GetComponent<EnemyBattel>()!;
+        boss.currSkillInfos = [new EnemySkillinfo(JNType.BJ_SKILL, 10f), new EnemySkillinfo(JNType.LJ_SKILL, 10f)];
+        run.Hud.OpenBattleRoot(boss);
+
+        var slots = run.Hud.enemySkillRoot!.Transform;
+        for (int i = 0; i < 2; i++)
+        {
+            var icon = slots.GetChild(i).Owner;
+            Assert.True(icon.ActiveSelf);
+            Assert.Same(run.World.Resources.LoadSprite("box/" + UIBox.AllJNType[(int)boss.currSkillInfos[i].jNType]), icon.GetComponent<EUI.UIImage>()!.Sprite);
+        }
+        Assert.False(slots.GetChild(2).Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void Loot_fills_the_first_free_slot_and_a_full_grid_ignores_more()
     {
         using var run = new RunBoot();

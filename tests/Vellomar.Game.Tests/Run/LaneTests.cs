@@ -83,4 +83,16 @@ public class LaneTests
         run.Step(two with { Touches = new[] { new Touch(0, TouchPhase.Moved, start - new Vector2(200f, 0f), default), new Touch(1, TouchPhase.Moved, start, default) } });
         Assert.Equal(2f, run.Lanes.m_CurrentLane);
     }
+
+    [Theory]
+    [InlineData("Left", "Right")]
+    [InlineData("A", "D")]
+    public void Script_keys_change_lanes_as_the_window_keys_do(string left, string right)
+    {
+        using var dir = new Support.TempDir();
+        var run = Support.ScriptRun.Of($"wait 3.5\nclick btn_start\nwait 1\nkey {left}\ndump\nkey {right}\nkey {right}\ndump\n", dir.Path);
+        Assert.True(run.Exit == 0, run.Errors);
+        Assert.Equal(0, run.Dumps[0].GetProperty("hero").GetProperty("lane").GetSingle());
+        Assert.Equal(2, run.Dumps[1].GetProperty("hero").GetProperty("lane").GetSingle());
+    }
 }

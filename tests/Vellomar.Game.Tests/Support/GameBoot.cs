@@ -9,14 +9,14 @@ public sealed class GameBoot : IDisposable
     public const double StartClock = 1_000_000;
     readonly TempDir? _ownDir;
 
-    public GameBoot(string? dataDir = null, double clock = StartClock, IHostBridge? host = null, string? resourcesDir = null, Action<IKeyValueStore>? seed = null)
+    public GameBoot(string? dataDir = null, double clock = StartClock, IHostBridge? host = null, string? resourcesDir = null, Action<IKeyValueStore>? seed = null, StoreDisk? disk = null)
     {
         if (dataDir == null) _ownDir = new TempDir();
         DataDir = dataDir ?? _ownDir!.Path;
         if (seed != null) SeedStore(DataDir, seed);
         Journal = new EventJournal { Enabled = true };
         Audio = new RecordingAudioOutput();
-        var options = new GameSessionOptions { DataDir = DataDir, ClockUnixSeconds = clock, Journal = Journal, Seed = 7 };
+        var options = new GameSessionOptions { DataDir = DataDir, ClockUnixSeconds = clock, Journal = Journal, Seed = 7, StoreDisk = disk };
         if (resourcesDir != null) options.ResourcesDir = resourcesDir;
         Session = GameSession.Create(options, Audio, host ?? new NoHostBridge());
     }
@@ -32,7 +32,7 @@ public sealed class GameBoot : IDisposable
     /// <summary>Writes values into the data folder's store before the game reads it.</summary>
     public static void SeedStore(string dataDir, Action<IKeyValueStore> seed)
     {
-        var store = new FileKeyValueStore(dataDir, new Log());
+        using var store = new FileKeyValueStore(dataDir, new Log());
         seed(store);
         store.Flush();
     }

@@ -38,6 +38,11 @@ public sealed class Log : IDisposable
 
     public int MainThreadId => mainThreadId;
 
+    /// <summary>Where a file sink's lines go once its file cannot be written; standard error unless a test says otherwise.</summary>
+    internal TextWriter? FallbackOverride { get; set; }
+
+    private TextWriter Fallback => FallbackOverride ?? Console.Error;
+
     public void SetMainThread() => mainThreadId = Environment.CurrentManagedThreadId;
 
     public void Info(string text) => Write(LogLevel.Info, text);
@@ -239,6 +244,8 @@ public sealed class Log : IDisposable
         }
     }
 
+    // A log file that cannot be written (a full disk) must not take the caller down: from then on the
+    // lines go to standard error.
     private sealed class FileSink : IDisposable
     {
         private static readonly UTF8Encoding Utf8 = new(false);
@@ -248,6 +255,7 @@ public sealed class Log : IDisposable
         private StreamWriter writer;
         private long length;
         private bool closed;
+        private bool failed;
 
         public FileSink(Log log, string path, long maxBytes)
         {
@@ -270,11 +278,24 @@ public sealed class Log : IDisposable
             {
                 if (closed)
                     return;
-                long bytes = Utf8.GetByteCount(line) + Environment.NewLine.Length;
-                if (length > 0 && length + bytes > maxBytes)
-                    RollOver();
-                writer.WriteLine(line);
-                length += bytes;
+                if (!failed)
+                {
+                    try
+                    {
+                        long bytes = Utf8.GetByteCount(line) + Environment.NewLine.Length;
+                        if (length > 0 && length + bytes > maxBytes)
+                            RollOver();
+                        writer.WriteLine(line);
+                        length += bytes;
+                        return;
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                    {
+                        failed = true;
+                        log.Fallback.WriteLine("log file " + path + " cannot be written (" + e.Message + "); logging to standard error");
+                    }
+                }
+                log.Fallback.WriteLine(line);
             }
         }
 
@@ -303,7 +324,14 @@ public sealed class Log : IDisposable
                 if (closed)
                     return;
                 closed = true;
-                writer.Dispose();
+                try
+                {
+                    writer.Dispose();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // What it held was written to standard error already, or is lost with the disk.
+                }
             }
         }
 

@@ -1,35 +1,56 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 
 namespace Vellomar.Engine.Services;
 
 /// <summary>
 /// The store kept as one JSON object, <c>prefs.json</c>, in the data folder.
 /// <para>
-/// A flush writes <c>prefs.json.tmp</c>, forces it to disk, then swaps it in by rename while the
-/// file it replaces becomes <c>prefs.json.bak</c>. A process killed at any moment therefore leaves
-/// either the new file or the old one in place, never a torn one.
+/// Two writes guard every change. A flush, at the end of the frame that made the change, overwrites one
+/// of two journal files (<c>prefs.json.journal0</c> and <c>1</c>, in turn) in place: a header with a
+/// sequence number, the length and a checksum, then the store's JSON text. That costs the frame a few
+/// microseconds and puts the change in the operating system's hands, so a process killed at any
+/// moment loses nothing a finished frame saved; the other journal file still holds the previous
+/// state if the kill tore the one being written. A background sync then, at most half a second later,
+/// writes the same text to <c>prefs.json.tmp</c>, forces it to the device, renames it over
+/// <c>prefs.json</c> (the file it replaces becomes <c>prefs.json.bak</c>) and forces the folder, so a
+/// power cut loses at most the last second. The JSON text carries the sequence number as
+/// <c>"~sequence"</c>; a load takes the newest copy that reads. A normal quit (<see cref="Dispose"/>)
+/// syncs everything and removes the journal files.
 /// </para>
 /// <para>
 /// A store file that cannot be read at load, for whatever reason (bad JSON, bad UTF-8, a folder in its
 /// place, a read error), is moved aside as <c>prefs.json.corrupt-&lt;time&gt;</c> under a name never
-/// used before, the backup is used if it reads, and the event is logged as an error.
+/// used before, the next best copy is used, and the event is logged as an error. A journal file that
+/// does not check out is expected after a kill and is simply not used.
 /// </para>
 /// <para>
 /// A flush that cannot write (a full or read-only disk) leaves the files as they were, logs once and
 /// is tried again with growing pauses, not every frame; <see cref="FlushFailing"/> says so meanwhile.
 /// </para>
 /// </summary>
-public sealed class FileKeyValueStore : TableBackedStore
+public sealed class FileKeyValueStore : TableBackedStore, IDisposable
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>The store's own member of the file: which write made it.</summary>
+    public const string SequenceKey = "~sequence";
 
     /// <summary>The first pause after a failed flush; each further failure doubles it up to the longest.</summary>
     public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long after a change the background sync starts; changes meanwhile share it.</summary>
+    public static readonly TimeSpan SyncDelay = TimeSpan.FromMilliseconds(500);
+
+    private const uint JournalMagic = 0x314A5356; // "VSJ1"
+    private const int HeaderSize = 24; // magic, length, sequence, checksum
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -43,11 +64,30 @@ public sealed class FileKeyValueStore : TableBackedStore
     private readonly Log log;
     private readonly IUtcClock clock;
     private readonly StoreDisk disk;
-    // The backup's values when the main file was the one loaded: an older copy to recover a value from.
-    private KeyValueTable? backup;
+    private readonly string[] journalPaths;
+    private readonly SafeFileHandle?[] journals = new SafeFileHandle?[2];
+    // Older copies that read at load, newest first: where a value that no longer reads can be recovered from.
+    private readonly List<KeyValueTable> olderCopies = [];
     private TimeSpan retryPause;
     private DateTime nextAttempt;
     private DateTime lastAttempt;
+    // The newest sequence number written or seen on disk; the next write takes the one after it.
+    private long sequence;
+    private long lastWritten;
+    private bool disposed;
+
+    // Hand-over to the background sync, under the gate. The frame copies its text into pending; the sync
+    // copies it out into syncing, so a frame never waits for the disk.
+    private readonly object gate = new();
+    private byte[] pending = new byte[4096];
+    private byte[] syncing = new byte[4096];
+    private int pendingLength;
+    private long pendingSequence;
+    private long durableSequence;
+    private bool syncScheduled;
+    private bool syncRunning;
+    private Timer? timer;
+    private volatile bool syncFailing;
 
     public FileKeyValueStore(string dataDir, Log log, IUtcClock? clock = null, StoreDisk? disk = null)
     {
@@ -59,6 +99,7 @@ public sealed class FileKeyValueStore : TableBackedStore
         FilePath = Path.Combine(DataDir, FileName);
         BackupPath = FilePath + ".bak";
         TempPath = FilePath + ".tmp";
+        journalPaths = [FilePath + ".journal0", FilePath + ".journal1"];
         Directory.CreateDirectory(DataDir);
         Load();
     }
@@ -71,16 +112,25 @@ public sealed class FileKeyValueStore : TableBackedStore
 
     private string TempPath { get; }
 
-    /// <summary>True from a flush that could not write until one that could.</summary>
-    public override bool FlushFailing => retryPause > TimeSpan.Zero;
+    /// <summary>True from a write that failed until one that succeeds, in the frame's flush or in the background sync.</summary>
+    public override bool FlushFailing => retryPause > TimeSpan.Zero || syncFailing;
 
-    /// <summary>Number of times a flush tried to write the file (for tests of the retry pauses).</summary>
+    /// <summary>Number of times a flush tried to write (for tests of the retry pauses).</summary>
     public int WriteAttempts { get; private set; }
 
     public override bool TryGetOlderString(string key, [NotNullWhen(true)] out string? value)
     {
+        var current = table.GetString(key, "");
+        foreach (var older in olderCopies)
+        {
+            if (older.TryGet(key, out var entry) && entry.Text is { } text && text != current)
+            {
+                value = text;
+                return true;
+            }
+        }
         value = null;
-        return backup is not null && backup.TryGet(key, out var entry) && (value = entry.Text) is not null;
+        return false;
     }
 
     /// <summary>
@@ -89,43 +139,79 @@ public sealed class FileKeyValueStore : TableBackedStore
     /// </summary>
     public override void Flush() => Flush(force: false);
 
-    /// <summary>Writes now whatever the pause after a failure (at quit).</summary>
+    /// <summary>Writes now, even in the pause after a failure: the last try at quit.</summary>
     public void FlushNow() => Flush(force: true);
 
     private void Flush(bool force)
     {
-        if (!table.IsDirty)
+        if (!table.IsDirty || disposed)
             return;
         var now = clock.UtcNow;
         // A clock set back must not hold the retry off for that long.
-        if (!force && FlushFailing && now < nextAttempt && now >= lastAttempt)
+        if (!force && retryPause > TimeSpan.Zero && now < nextAttempt && now >= lastAttempt)
             return;
         lastAttempt = now;
         WriteAttempts++;
         try
         {
-            WriteFile();
+            var next = sequence + 1;
+            var slot = (int)(next & 1);
+            BuildJournalEntry(next);
+            journals[slot] ??= disk.OpenJournal(journalPaths[slot]);
+            disk.WriteJournal(journals[slot]!, buffer.WrittenSpan);
+            sequence = lastWritten = next;
             table.IsDirty = false;
-            if (FlushFailing)
+            if (retryPause > TimeSpan.Zero)
                 log.Info("prefs saved again: " + FilePath);
             retryPause = TimeSpan.Zero;
+            HandOver(buffer.WrittenSpan[HeaderSize..], next);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(TempPath);
-            if (!FlushFailing)
-                log.Error("cannot save prefs to " + FilePath + ": " + e.Message + " (the file keeps what it held; retrying)");
+            if (retryPause == TimeSpan.Zero)
+                log.Error("cannot save prefs to " + FilePath + ": " + e.Message + " (the files keep what they held; retrying)");
             retryPause = retryPause == TimeSpan.Zero ? FirstRetry
                 : retryPause * 2 > LongestRetry ? LongestRetry : retryPause * 2;
             nextAttempt = now + retryPause;
         }
     }
 
-    private void WriteFile()
+    /// <summary>
+    /// A normal quit: what was flushed is made durable in <c>prefs.json</c> and the journal files go.
+    /// Changes not flushed are not written; flush first to keep them.
+    /// </summary>
+    public void Dispose()
     {
-        // A flush can follow every change in play, so the text is built in a buffer kept between
-        // flushes and the file is written unbuffered from it.
+        if (disposed)
+            return;
+        disposed = true;
+        lock (gate)
+        {
+            while (syncRunning)
+                Monitor.Wait(gate);
+        }
+        timer?.Dispose();
+        var durable = Volatile.Read(ref durableSequence) >= lastWritten
+            || WriteDurable(buffer.WrittenSpan[HeaderSize..], lastWritten);
+        for (var i = 0; i < journals.Length; i++)
+        {
+            journals[i]?.Dispose();
+            journals[i] = null;
+        }
+        // Without a durable copy the journal is what holds the changes: it stays for the next start.
+        if (durable && Volatile.Read(ref durableSequence) >= sequence)
+        {
+            foreach (var path in journalPaths)
+                TryDelete(path);
+        }
+    }
+
+    private void BuildJournalEntry(long next)
+    {
+        // A flush follows every change in play, so the text is built in a buffer kept between flushes,
+        // after room for the header.
         buffer.ResetWrittenCount();
+        buffer.Advance(HeaderSize);
         if (writer == null)
             writer = new Utf8JsonWriter(buffer, WriterOptions);
         else
@@ -134,77 +220,187 @@ public sealed class FileKeyValueStore : TableBackedStore
         var keys = table.Keys;
         for (var i = 0; i < keys.Count; i++)
         {
+            if (keys[i] == SequenceKey)
+                continue;
             table.TryGet(keys[i], out var entry);
             if (entry.Text is null)
                 writer.WriteNumber(keys[i], entry.Number);
             else
                 writer.WriteString(keys[i], entry.Text);
         }
+        writer.WriteNumber(SequenceKey, next);
         writer.WriteEndObject();
         writer.Flush();
 
-        disk.Write(TempPath, buffer.WrittenSpan, sync: true);
-        disk.Replace(TempPath, FilePath, BackupPath);
+        var entryBytes = MemoryMarshal.AsMemory(buffer.WrittenMemory).Span;
+        var text = entryBytes[HeaderSize..];
+        BinaryPrimitives.WriteUInt32LittleEndian(entryBytes, JournalMagic);
+        BinaryPrimitives.WriteInt32LittleEndian(entryBytes[4..], text.Length);
+        BinaryPrimitives.WriteInt64LittleEndian(entryBytes[8..], next);
+        BinaryPrimitives.WriteUInt64LittleEndian(entryBytes[16..], Checksum(entryBytes[4..16], text));
+    }
+
+    // FNV-1a over the length, the sequence number and the text: enough to tell a whole entry from one
+    // a kill tore or a disk damaged.
+    private static ulong Checksum(ReadOnlySpan<byte> header, ReadOnlySpan<byte> text)
+    {
+        var hash = 14695981039346656037UL;
+        foreach (var b in header)
+            hash = (hash ^ b) * 1099511628211UL;
+        foreach (var b in text)
+            hash = (hash ^ b) * 1099511628211UL;
+        return hash;
+    }
+
+    private void HandOver(ReadOnlySpan<byte> text, long next)
+    {
+        lock (gate)
+        {
+            if (pending.Length < text.Length)
+                pending = new byte[text.Length * 2];
+            text.CopyTo(pending);
+            pendingLength = text.Length;
+            pendingSequence = next;
+            if (syncScheduled)
+                return;
+            syncScheduled = true;
+            timer ??= new Timer(static state => ((FileKeyValueStore)state!).SyncInBackground(), this, Timeout.Infinite, Timeout.Infinite);
+            timer.Change(SyncDelay, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    private void SyncInBackground()
+    {
+        int length;
+        long next;
+        lock (gate)
+        {
+            if (disposed || pendingSequence <= durableSequence)
+            {
+                syncScheduled = false;
+                return;
+            }
+            if (syncing.Length < pendingLength)
+                syncing = new byte[pending.Length];
+            pending.AsSpan(0, pendingLength).CopyTo(syncing);
+            length = pendingLength;
+            next = pendingSequence;
+            syncRunning = true;
+        }
+        var ok = false;
+        try
+        {
+            ok = WriteDurable(syncing.AsSpan(0, length), next);
+        }
+        catch (Exception e)
+        {
+            // A thread-pool callback must not throw; the journal still holds the change.
+            log.Exception(e);
+        }
+        lock (gate)
+        {
+            syncRunning = false;
+            if (!disposed && pendingSequence > durableSequence)
+                timer!.Change(ok ? SyncDelay : FirstRetry, Timeout.InfiniteTimeSpan);
+            else
+                syncScheduled = false;
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    // The durable copy: written beside, forced to the device, renamed in, and the rename forced too.
+    private bool WriteDurable(ReadOnlySpan<byte> text, long next)
+    {
+        try
+        {
+            disk.Write(TempPath, text, sync: true);
+            disk.Replace(TempPath, FilePath, BackupPath);
+            disk.SyncFolder(DataDir);
+            lock (gate)
+            {
+                if (next > durableSequence)
+                    durableSequence = next;
+            }
+            if (syncFailing)
+                log.Info("prefs synced again: " + FilePath);
+            syncFailing = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(TempPath);
+            if (!syncFailing)
+                log.Error("cannot sync prefs to " + FilePath + ": " + e.Message + " (the journal keeps the changes; retrying)");
+            syncFailing = true;
+            return false;
+        }
     }
 
     private void Load()
     {
-        // Left over from a flush that was cut short; the main file or the backup holds the data.
+        // Left over from a sync that was cut short; the other files hold the data.
         TryDelete(TempPath);
 
-        var hadAny = false;
-        if (Exists(FilePath))
+        var copies = new List<(long Sequence, int Rank, KeyValueTable Table, string Path)>();
+        var damaged = false;
+        foreach (var (path, rank) in new[] { (FilePath, 0), (BackupPath, 1) })
         {
-            hadAny = true;
-            if (TryRead(FilePath, table, out var problem))
+            if (!Exists(path))
+                continue;
+            var read = new KeyValueTable();
+            if (TryRead(path, read, out var number, out var problem))
             {
-                LoadBackupBeside();
-                return;
+                copies.Add((number, rank, read, path));
+                continue;
             }
-            var aside = MoveAside(FilePath);
-            log.Error("prefs file unreadable (" + problem + "); moved to " + aside);
+            damaged = true;
+            var aside = MoveAside(path);
+            log.Error((rank == 0 ? "prefs file" : "prefs backup") + " unreadable (" + problem + "); moved to " + aside);
+        }
+        for (var i = 0; i < journalPaths.Length; i++)
+        {
+            if (Directory.Exists(journalPaths[i]))
+                log.Error("a folder in place of the prefs journal; moved to " + MoveAside(journalPaths[i]));
+            var read = new KeyValueTable();
+            if (TryReadJournal(journalPaths[i], i, read, out var number))
+                copies.Add((number, 2, read, journalPaths[i]));
         }
 
-        if (Exists(BackupPath))
+        if (copies.Count == 0)
         {
-            hadAny = true;
-            if (TryRead(BackupPath, table, out var backupProblem))
-            {
-                log.Error("prefs restored from backup " + BackupPath);
-                // Put the recovered values back in place at the next flush.
-                table.IsDirty = true;
-                return;
-            }
-            var aside = MoveAside(BackupPath);
-            log.Error("prefs backup unreadable (" + backupProblem + "); moved to " + aside);
-        }
-
-        if (hadAny)
-            log.Error("prefs start empty");
-    }
-
-    // The backup is the older copy a caller may recover a value from. One that cannot be read is moved
-    // aside now, before a flush replaces it, so that nothing damaged is ever overwritten.
-    private void LoadBackupBeside()
-    {
-        if (!Exists(BackupPath))
-            return;
-        var older = new KeyValueTable();
-        if (TryRead(BackupPath, older, out var problem))
-        {
-            backup = older;
+            if (damaged)
+                log.Error("prefs start empty");
             return;
         }
-        var aside = MoveAside(BackupPath);
-        log.Error("prefs backup unreadable (" + problem + "); moved to " + aside);
+        // The newest copy wins; of equal ones the durable file.
+        copies.Sort(static (a, b) => a.Sequence != b.Sequence ? b.Sequence.CompareTo(a.Sequence) : a.Rank.CompareTo(b.Rank));
+        var best = copies[0];
+        table.CopyFrom(best.Table);
+        for (var i = 1; i < copies.Count; i++)
+            olderCopies.Add(copies[i].Table);
+        sequence = best.Sequence;
+        foreach (var copy in copies)
+        {
+            if (copy.Rank == 0)
+                durableSequence = Math.Max(durableSequence, copy.Sequence);
+        }
+        if (best.Rank == 0)
+            return;
+
+        // Put the newest values back in the main file.
+        table.IsDirty = true;
+        if (best.Rank == 1)
+            log.Error("prefs restored from backup " + BackupPath);
+        else
+            log.Info("prefs taken from the journal " + best.Path + " (the last session did not quit normally)");
     }
 
     private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 
     // Any failure to read or decode counts as damage, not only the ones known today.
-    private bool TryRead(string path, KeyValueTable into, out string problem)
+    private bool TryRead(string path, KeyValueTable into, out long number, out string problem)
     {
-        into.Clear();
+        number = 0;
         try
         {
             if (Directory.Exists(path))
@@ -212,7 +408,53 @@ public sealed class FileKeyValueStore : TableBackedStore
                 problem = "a folder, not a file";
                 return false;
             }
-            using var document = JsonDocument.Parse(disk.ReadAllBytes(path));
+            return TryParse(disk.ReadAllBytes(path), into, out number, out problem);
+        }
+        catch (Exception e)
+        {
+            into.Clear();
+            problem = e.GetType().Name + ": " + e.Message;
+            return false;
+        }
+    }
+
+    private bool TryReadJournal(string path, int slot, KeyValueTable into, out long number)
+    {
+        number = 0;
+        try
+        {
+            if (!File.Exists(path))
+                return false;
+            var bytes = disk.ReadAllBytes(path);
+            if (bytes.Length < HeaderSize || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != JournalMagic)
+                return false;
+            var length = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
+            var entrySequence = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(8));
+            if (length < 0 || length > bytes.Length - HeaderSize || (entrySequence & 1) != slot)
+                return false;
+            var text = bytes.AsSpan(HeaderSize, length);
+            if (Checksum(bytes.AsSpan(4, 12), text) != BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(16)))
+                return false;
+            if (!TryParse(text.ToArray(), into, out var inText, out _) || inText != entrySequence)
+                return false;
+            number = entrySequence;
+            return true;
+        }
+        catch (Exception)
+        {
+            // Torn by a kill, or unreadable: the other copies hold the data.
+            into.Clear();
+            return false;
+        }
+    }
+
+    private static bool TryParse(byte[] bytes, KeyValueTable into, out long number, out string problem)
+    {
+        into.Clear();
+        number = 0;
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = "not a JSON object";
@@ -220,13 +462,18 @@ public sealed class FileKeyValueStore : TableBackedStore
             }
             foreach (var property in document.RootElement.EnumerateObject())
             {
+                if (property.Name == SequenceKey && property.Value.TryGetInt64(out var written))
+                {
+                    number = written;
+                    continue;
+                }
                 switch (property.Value.ValueKind)
                 {
                     case JsonValueKind.String:
                         into.SetString(property.Name, property.Value.GetString()!);
                         break;
-                    case JsonValueKind.Number when property.Value.TryGetInt32(out var number):
-                        into.SetInt(property.Name, number);
+                    case JsonValueKind.Number when property.Value.TryGetInt32(out var value):
+                        into.SetInt(property.Name, value);
                         break;
                     default:
                         into.Clear();
@@ -276,7 +523,7 @@ public sealed class FileKeyValueStore : TableBackedStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A stale temp file is harmless; the next flush overwrites it.
+            // A stale file is harmless; the next write replaces it.
         }
     }
 }

@@ -46,6 +46,18 @@ internal sealed class KeyValueTable
         }
     }
 
+    /// <summary>Takes over another table's values and order; the dirty flag is left as it was.</summary>
+    public void CopyFrom(KeyValueTable other)
+    {
+        entries.Clear();
+        order.Clear();
+        foreach (var key in other.order)
+        {
+            order.Add(key);
+            entries[key] = other.entries[key];
+        }
+    }
+
     public void Clear()
     {
         entries.Clear();

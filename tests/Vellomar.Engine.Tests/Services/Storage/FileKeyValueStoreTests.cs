@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Vellomar.Engine.Services;
 
 namespace Vellomar.Engine.Tests.Services;
@@ -18,13 +19,32 @@ public sealed class FileKeyValueStoreTests : IDisposable
         log.SubscribeAnyThread(m => { lock (messages) messages.Add(m); });
     }
 
+    private readonly List<FileKeyValueStore> opened = [];
+
     public void Dispose()
     {
+        foreach (var store in opened)
+            store.Dispose();
         log.Dispose();
         folder.Dispose();
     }
 
-    private FileKeyValueStore Open() => new(folder.Path, log, clock);
+    private FileKeyValueStore Open(StoreDisk? disk = null)
+    {
+        var store = new FileKeyValueStore(folder.Path, log, clock, disk);
+        opened.Add(store);
+        return store;
+    }
+
+    private static void WaitFor(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, "the background sync did not happen");
+            Thread.Sleep(10);
+        }
+    }
 
     private List<LogMessage> Errors() => messages.Where(m => m.IsError).ToList();
 
@@ -41,6 +61,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.True(store.IsDirty);
         store.Flush();
         Assert.False(store.IsDirty);
+        store.Dispose();
 
         var again = Open();
         Assert.Equal(["SaveData", "FirstGame_v3", "LoginTime", "name"], again.Keys);
@@ -58,18 +79,22 @@ public sealed class FileKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Flush_keeps_the_previous_file_as_backup_and_skips_unchanged_values()
+    public void A_quit_keeps_the_previous_file_as_backup_and_removes_the_journal()
     {
-        var store = Open();
-        store.SetInt("Gold", 1);
-        store.Flush();
-        store.SetInt("Gold", 2);
-        store.Flush();
-        Assert.Equal(["prefs.json", "prefs.json.bak"], folder.FileNames());
-        Assert.Contains("1", File.ReadAllText(store.BackupPath));
+        var first = Open();
+        first.SetInt("Gold", 1);
+        first.Flush();
+        first.Dispose();
+        var second = Open();
+        second.SetInt("Gold", 2);
+        second.Flush();
+        second.SetInt("Gold", 2);
+        Assert.False(second.IsDirty);
+        second.Dispose();
 
-        store.SetInt("Gold", 2);
-        Assert.False(store.IsDirty);
+        Assert.Equal(["prefs.json", "prefs.json.bak"], folder.FileNames());
+        Assert.Contains("\"Gold\": 1", File.ReadAllText(second.BackupPath));
+        Assert.Equal(2, Open().GetInt("Gold"));
     }
 
     [Fact]
@@ -83,11 +108,13 @@ public sealed class FileKeyValueStoreTests : IDisposable
         store.SetInt("Gold", 3);
         store.Flush();
 
+        // As after a kill: the journal holds the last state.
         var again = Open();
         Assert.Equal("short", again.GetString("SaveData"));
         Assert.Equal(3, again.GetInt("Gold"));
         Assert.Empty(Errors());
-        Assert.DoesNotContain("x", File.ReadAllText(again.FilePath));
+        store.Dispose();
+        Assert.DoesNotContain("x", File.ReadAllText(store.FilePath));
     }
 
     private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
@@ -127,9 +154,10 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal(main, File.ReadAllBytes(folder.File(aside.Single(n => n.StartsWith("prefs.json.corrupt-")))));
         Assert.NotEmpty(Errors());
 
-        // The next flush puts a good file back in place.
+        // The next flush and quit put a good file back in place.
         store.SetInt("Tili", 3);
         store.Flush();
+        store.Dispose();
         var reopened = Open();
         Assert.Equal(loginTime, reopened.GetInt("LoginTime"));
         Assert.Equal(3, reopened.GetInt("Tili"));
@@ -150,7 +178,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
             disk = new ThrowingReads(folder.File("prefs.json"));
         }
 
-        var store = new FileKeyValueStore(folder.Path, log, clock, disk);
+        var store = Open(disk);
 
         Assert.Equal(1700000000, store.GetInt("LoginTime"));
         Assert.Contains(Errors(), m => m.Text.StartsWith("prefs file unreadable", StringComparison.Ordinal));
@@ -224,9 +252,10 @@ public sealed class FileKeyValueStoreTests : IDisposable
     public void A_full_disk_is_logged_once_retried_with_growing_pauses_and_loses_nothing_saved()
     {
         var disk = new FullDisk();
-        var store = new FileKeyValueStore(folder.Path, log, clock, disk);
+        var store = Open(disk);
         store.SetInt("Gold", 1);
         store.Flush();
+        WaitFor(() => File.Exists(store.FilePath));
         var saved = File.ReadAllBytes(store.FilePath);
 
         disk.Full = true;
@@ -243,7 +272,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal(1 + 4, store.WriteAttempts);
         Assert.Single(Errors());
         Assert.Equal(saved, File.ReadAllBytes(store.FilePath));
-        Assert.DoesNotContain(folder.FileNames(), n => n.EndsWith(".tmp", StringComparison.Ordinal));
+        Assert.Equal(1, Open().GetInt("Gold"));
 
         disk.Full = false;
         clock.Advance(TimeSpan.FromSeconds(8));
@@ -258,7 +287,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
     public void A_clock_set_back_does_not_hold_off_the_retry()
     {
         var disk = new FullDisk { Full = true };
-        var store = new FileKeyValueStore(folder.Path, log, clock, disk);
+        var store = Open(disk);
         store.SetInt("Gold", 1);
         store.Flush();
         disk.Full = false;
@@ -267,10 +296,21 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.False(store.FlushFailing);
     }
 
-    /// <summary>Writes part of the file, then fails as a full disk does.</summary>
+    /// <summary>Writes part of each file, then fails as a full disk does.</summary>
     private sealed class FullDisk : StoreDisk
     {
-        public bool Full { get; set; }
+        public volatile bool Full;
+
+        public override void WriteJournal(SafeFileHandle journal, ReadOnlySpan<byte> entry)
+        {
+            if (!Full)
+            {
+                base.WriteJournal(journal, entry);
+                return;
+            }
+            base.WriteJournal(journal, entry[..(entry.Length / 2)]);
+            throw new IOException("No space left on device");
+        }
 
         public override void Write(string path, ReadOnlySpan<byte> bytes, bool sync)
         {
@@ -282,5 +322,129 @@ public sealed class FileKeyValueStoreTests : IDisposable
             base.Write(path, bytes[..(bytes.Length / 2)], sync: false);
             throw new IOException("No space left on device : '" + path + "'");
         }
+    }
+
+    /// <summary>Never gets a durable copy written: as if the power went before every background sync.</summary>
+    private sealed class NoSyncDisk : StoreDisk
+    {
+        public override void Write(string path, ReadOnlySpan<byte> bytes, bool sync) => throw new IOException("held back");
+    }
+
+    [Fact]
+    public void A_flush_is_in_the_journal_at_once_and_in_the_main_file_after_the_background_sync()
+    {
+        var store = Open();
+        store.SetInt("Gold", 7);
+        store.Flush();
+
+        Assert.Equal(7, Open().GetInt("Gold"));
+        WaitFor(() => File.Exists(store.FilePath) && File.ReadAllText(store.FilePath).Contains("\"Gold\": 7", StringComparison.Ordinal));
+        Assert.Contains("\"" + FileKeyValueStore.SequenceKey + "\": 1", File.ReadAllText(store.FilePath));
+        Assert.DoesNotContain(FileKeyValueStore.SequenceKey, Open().Keys);
+    }
+
+    [Fact]
+    public void A_journal_entry_torn_by_a_kill_leaves_the_one_before_it()
+    {
+        using var killedLog = new Log();
+        using var store = new FileKeyValueStore(folder.Path, killedLog, clock, new NoSyncDisk());
+        store.SetInt("Gold", 1);
+        store.Flush();
+        store.SetInt("Gold", 2);
+        store.Flush();
+        // Entry 2 went to the first journal file; a kill half-way through it leaves half.
+        var torn = folder.File("prefs.json.journal0");
+        File.WriteAllBytes(torn, File.ReadAllBytes(torn)[..40]);
+        messages.Clear();
+
+        Assert.Equal(1, Open().GetInt("Gold"));
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void After_a_power_cut_the_synced_file_beats_a_journal_left_stale()
+    {
+        var store = Open();
+        store.SetInt("Gold", 1);
+        store.Flush();
+        var stale = File.ReadAllBytes(folder.File("prefs.json.journal1"));
+        for (var gold = 2; gold <= 3; gold++)
+        {
+            store.SetInt("Gold", gold);
+            store.Flush();
+        }
+        store.Dispose();
+        // The journal's pages never reached the device, the synced file did.
+        File.WriteAllBytes(folder.File("prefs.json.journal1"), stale);
+
+        Assert.Equal(3, Open().GetInt("Gold"));
+    }
+
+    [Fact]
+    public void A_quit_syncs_what_the_background_sync_had_not_reached_yet()
+    {
+        var store = Open();
+        for (var gold = 1; gold <= 3; gold++)
+        {
+            store.SetInt("Gold", gold);
+            store.Flush();
+        }
+        store.Dispose();
+
+        Assert.Equal(["prefs.json"], folder.FileNames());
+        Assert.Contains("\"Gold\": 3", File.ReadAllText(store.FilePath));
+    }
+
+    [Fact]
+    public void Damaged_journal_files_are_passed_over_silently_for_an_older_copy()
+    {
+        // A quit leaves gold 1 in the main file; a later session, killed, leaves 2 and 3 in the journal.
+        var first = Open();
+        first.SetInt("Gold", 1);
+        first.Flush();
+        first.Dispose();
+        // Its own log: its background sync keeps failing while the loads below are checked.
+        using var killedLog = new Log();
+        using var killed = new FileKeyValueStore(folder.Path, killedLog, clock, new NoSyncDisk());
+        for (var gold = 2; gold <= 3; gold++)
+        {
+            killed.SetInt("Gold", gold);
+            killed.Flush();
+        }
+        var journals = new[] { folder.File("prefs.json.journal0"), folder.File("prefs.json.journal1") };
+        var intact = journals.Select(File.ReadAllBytes).ToArray();
+        var random = new Random(20261223);
+        for (var round = 0; round < 200; round++)
+        {
+            var which = random.Next(2);
+            var bytes = (byte[])intact[which].Clone();
+            if (random.Next(3) == 0)
+                bytes = bytes[..random.Next(bytes.Length)];
+            else
+                bytes[random.Next(bytes.Length)] ^= (byte)(1 + random.Next(255));
+            File.WriteAllBytes(journals[which], bytes);
+            File.WriteAllBytes(journals[1 - which], intact[1 - which]);
+            messages.Clear();
+
+            var gold = new FileKeyValueStore(folder.Path, log, clock).GetInt("Gold");
+
+            // Entry 2 (gold 2) is in journal0, entry 3 (gold 3) in journal1; the undamaged one still reads.
+            Assert.Equal(which == 1 ? 2 : 3, gold);
+            Assert.Empty(Errors());
+        }
+    }
+
+    [Fact]
+    public void A_whole_file_write_replaces_the_file_or_leaves_it_as_it_was()
+    {
+        var path = folder.File("settings.json");
+        StoreDisk.Real.WriteWhole(path, "{ \"a\": 1 }"u8);
+        StoreDisk.Real.WriteWhole(path, "{ \"a\": 2 }"u8);
+        Assert.Equal("{ \"a\": 2 }", File.ReadAllText(path));
+
+        var full = new FullDisk { Full = true };
+        Assert.Throws<IOException>(() => full.WriteWhole(path, "{ \"a\": 3 }"u8));
+        Assert.Equal("{ \"a\": 2 }", File.ReadAllText(path));
+        Assert.Equal(["settings.json"], folder.FileNames());
     }
 }

@@ -153,4 +153,25 @@ public sealed class LogTests : IDisposable
         Assert.Equal(["line 2", "line 3"], File.ReadAllLines(previous).Select(l => l[^6..]));
         Assert.Equal(2, folder.FileNames().Length);
     }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_falls_back_to_standard_error()
+    {
+        // Every write to this device fails as on a full disk.
+        if (!File.Exists("/dev/full"))
+            return;
+        var fallback = new StringWriter();
+        log.FallbackOverride = fallback;
+        log.CaptureStackTraces = false;
+        using (log.AddFileSink("/dev/full"))
+        {
+            log.Info("first");
+            log.Exception(new InvalidOperationException("boom"));
+        }
+
+        var lines = fallback.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("log file /dev/full cannot be written (No space left on device", lines[0]);
+        Assert.EndsWith("[Info] first", lines[1]);
+        Assert.Contains("[Exception] System.InvalidOperationException: boom", lines[2]);
+    }
 }

@@ -1,0 +1,62 @@
+#!/usr/bin/env bash
+# Start-up to the first drawn frame and peak memory of each form the game runs in, in one run: dotnet run,
+# the framework-dependent build, the self-contained archive, the native archive, and a bare raylib loop
+# (a window and one cleared frame). Every launch is a first launch (a fresh data folder); medians of RUNS.
+# Needs the Linux archives (tools/release/release.sh --rid linux-x64). Without a display it runs under Xvfb.
+# Usage: bench/startup-forms.sh [RELEASE_DIR (default out/release)] [RUNS (default 5)]
+set -euo pipefail
+root=$(cd "$(dirname "$0")/.." && pwd)
+release=$(cd "${1:-$root/out/release}" && pwd)
+runs=${2:-5}
+if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+  exec xvfb-run -a -s "-noreset -screen 0 1280x1024x24" "$0" "$release" "$runs"
+fi
+[ -x /usr/bin/time ] || { echo "needs GNU time (apt-get install time)" >&2; exit 1; }
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+dotnet build "$root/Vellomar.slnx" -c Release -nologo -v q >/dev/null
+for form in linux-x64 linux-x64-native; do
+  archive=$(ls "$release"/vellomar-*-"$form".tar.gz 2>/dev/null | head -1)
+  [ -n "$archive" ] || { echo "no $form archive in $release: run tools/release/release.sh --rid linux-x64" >&2; exit 1; }
+  mkdir -p "$work/$form" && tar -xzf "$archive" -C "$work/$form"
+done
+sc=$(ls -d "$work"/linux-x64/vellomar-*/)vellomar
+native=$(ls -d "$work"/linux-x64-native/vellomar-*/)vellomar
+game_args=(--frames 1 --mute --windowed)
+
+median() { sort -n | awk '{ a[NR] = $1 } END { print (NR ? a[int((NR + 1) / 2)] : "n/a") }'; }
+
+# One launch: prints "<ms from launch to first frame> <peak resident KB>".
+launch() { # label command...
+  local data="$work/data-$RANDOM$RANDOM" t0 frame
+  t0=$(date +%s%3N)
+  /usr/bin/time -f "%M" -o "$work/rss" "$@" --data-dir "$data" >"$work/out" 2>&1 || { cat "$work/out" >&2; return 1; }
+  if grep -q "first frame drawn at" "$work/out"; then
+    frame=$(sed -n 's/.*first frame drawn at \([0-9]*\).*/\1/p' "$work/out" | head -1)
+  else
+    local stamp
+    stamp=$(grep "first frame drawn" "$data/vellomar.log" | head -1 | cut -c1-23)
+    frame=$(date -u -d "$stamp UTC" +%s%3N)
+  fi
+  echo "$((frame - t0)) $(tail -1 "$work/rss")"
+}
+
+measure() { # label command...
+  local label=$1; shift
+  : >"$work/times"; : >"$work/peaks"
+  for _ in $(seq "$runs"); do
+    read -r ms kb < <(launch "$@")
+    echo "$ms" >>"$work/times"; echo "$kb" >>"$work/peaks"
+  done
+  printf '| %s | %s ms | %s MB |\n' "$label" "$(median <"$work/times")" "$(( $(median <"$work/peaks") / 1024 ))"
+}
+
+echo "| Form | Launch to first frame (median of $runs) | Peak memory (RSS) |"
+echo "|---|---|---|"
+measure "dotnet run (source checkout)" dotnet run -c Release --project "$root/src/Vellomar.Desktop" -- "${game_args[@]}"
+measure "framework-dependent build (dotnet Vellomar.dll)" dotnet "$root/src/Vellomar.Desktop/bin/Release/net10.0/Vellomar.dll" "${game_args[@]}"
+measure "self-contained archive (trimmed, ReadyToRun, single file)" "$sc" "${game_args[@]}"
+measure "native archive (native AOT)" "$native" "${game_args[@]}"
+# The bare loop ignores the data folder it is given.
+measure "bare raylib loop (dotnet, one cleared frame)" dotnet "$root/bench/Vellomar.RenderBench/bin/Release/net10.0/Vellomar.RenderBench.dll" --bare-startup
