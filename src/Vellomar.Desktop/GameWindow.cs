@@ -320,6 +320,7 @@ internal sealed class GameWindow : IDisposable
         if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         else Raylib.ToggleBorderlessWindowed();
         screen?.SetCurrent(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1), on);
+        _log?.Info(on ? "full screen on" : "full screen off");
     }
 
     void ApplyScreenRequests(ScreenState? screen)
