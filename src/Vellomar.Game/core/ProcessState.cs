@@ -108,6 +108,7 @@ public static class ProcessState
         (typeof(BattleController), "Found"),
         (typeof(RunDump), "Pieces"),
         // Tables and stateless helpers.
+        (typeof(EnglishTexts), nameof(EnglishTexts.Table)),
         (typeof(SettingsTexts), nameof(SettingsTexts.Chinese)),
         (typeof(LootCatalogue), nameof(LootCatalogue.AllColorCont)),
         (typeof(LootCatalogue), nameof(LootCatalogue.AllColordi)),

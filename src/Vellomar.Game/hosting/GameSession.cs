@@ -63,6 +63,8 @@ public sealed class GameSession : IDisposable
         world.Input.PointerAsTouch = true;
 
         GameContext.Begin(world, options.Journal, options.DataDir, settings, mixer);
+        GameText.Apply(world, settings.Language);
+        settings.Changed += () => GameText.Apply(world, settings.Language);
         var session = new GameSession(options, world, manual, logFile);
         try
         {

@@ -10,6 +10,7 @@ internal static class SettingsSceneBuilder
     const float W = MenuSceneBuilder.Width, H = MenuSceneBuilder.Height;
     const float RowTop = 330f, RowStep = 80f;
     static readonly Color Ink = Color.FromBytes(92, 62, 40);
+    static readonly Color Cream = Color.FromBytes(255, 246, 224);
 
     static string T(string id) => SettingsTexts.Get(id);
 
@@ -74,7 +75,9 @@ internal static class SettingsSceneBuilder
         var s = node.AddComponent<UiSettings>();
         var t = node.Transform;
         UiKit.Image(t, "shade", "Kit/white", W / 2, H / 2, W, H, raycast: true).Color = Color.Black with { A = 0.6f };
-        UiKit.Image(t, "panel", "Kit/panel", W / 2, 700, 680, 1080);
+        UiKit.Image(t, "panel", "Kit/panel", W / 2, 700, 720, 1080);
+        // A plain cream body: the frame's inner line would cross the rows.
+        UiKit.Image(t, "body", "Kit/white_round", W / 2, 728, 620, 930).Color = Cream;
         UiKit.Image(t, "ribbon", "Kit/panel_title", W / 2, 190, 400, 110);
         UiKit.Text(t, "title", T("title"), W / 2, 184, 300, 60, 40);
 
@@ -91,27 +94,27 @@ internal static class SettingsSceneBuilder
         Choice(t, s, "lane_right", row++, () => s.BeginRebind(left: false));
         Choice(t, s, "show_fps", row++, s.ToggleFps);
 
-        UiKit.Button(t, "close", "Kit/btn_close", "", W / 2 + 300, 200, 80, 80, s.Close);
+        UiKit.Button(t, "close", "Kit/btn_close", "", W / 2 + 310, 200, 80, 80, s.Close);
         return s;
     }
 
     static float Y(int row) => RowTop + row * RowStep;
 
     static void Label(Transform parent, string id, int row) =>
-        UiKit.Text(parent, "label", T(id), 190, Y(row), 220, 60, 30, Ink, TextAlignment.Left);
+        UiKit.Text(parent, "label", T(id), 205, Y(row), 220, 60, 30, Ink, TextAlignment.Left);
 
     static void Volume(Transform parent, UiSettings s, string id, int row)
     {
         float y = Y(row);
         var r = UiKit.Node(parent, id, W / 2, y, 620, 72).Transform;
         Label(r, id, row);
-        UiKit.Button(r, "minus", "Kit/btn_orange", "-", 330, y, 72, 64, () => s.StepVolume(id, -1), 36);
-        UiKit.Image(r, "bar_frame", "Kit/bar_frame", 460, y, 170, 30);
-        var fill = UiKit.Image(r, "bar", "Kit/bar_fill_blue", 460, y, 164, 24);
+        UiKit.Button(r, "minus", "Kit/btn_orange", "-", 350, y, 72, 64, () => s.StepVolume(id, -1), 36);
+        UiKit.Image(r, "bar_frame", "Kit/bar_frame", 466, y, 150, 30);
+        var fill = UiKit.Image(r, "bar", "Kit/bar_fill_blue", 466, y, 144, 24);
         fill.Type = ImageType.Filled;
         s.Bars[id] = fill;
-        UiKit.Button(r, "plus", "Kit/btn_green", "+", 590, y, 72, 64, () => s.StepVolume(id, 1), 36);
-        s.Values[id] = UiKit.Text(r, "value", "", 660, y, 70, 50, 28, Ink);
+        UiKit.Button(r, "plus", "Kit/btn_green", "+", 582, y, 72, 64, () => s.StepVolume(id, 1), 36);
+        s.Values[id] = UiKit.Text(r, "value", "", 652, y, 60, 50, 28, Ink);
     }
 
     static void Choice(Transform parent, UiSettings s, string id, int row, Action onClick)
@@ -119,7 +122,7 @@ internal static class SettingsSceneBuilder
         float y = Y(row);
         var r = UiKit.Node(parent, id, W / 2, y, 620, 72).Transform;
         Label(r, id, row);
-        var button = UiKit.Button(r, "btn", "Kit/btn_blue", "", 520, y, 240, 64, onClick);
-        s.Values[id] = UiKit.Text(button.Transform, "value", "", 520, y, 240, 64, 30);
+        var button = UiKit.Button(r, "btn", "Kit/btn_blue", "", 540, y, 240, 64, onClick);
+        s.Values[id] = UiKit.Text(button.Transform, "value", "", 540, y, 240, 64, 30);
     }
 }

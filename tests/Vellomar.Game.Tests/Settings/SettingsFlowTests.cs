@@ -181,4 +181,58 @@ public sealed class SettingsFlowTests : IDisposable
         Assert.Equal("J", Settings(relaunched).GetProperty("laneLeft").GetString());
         Assert.Equal(0, played.GetProperty("hero").GetProperty("lane").GetInt32());
     }
+
+    static void Key(GameBoot boot, Key key)
+    {
+        var held = new KeySet();
+        held.Add(key);
+        boot.Session.Step(1f / 60f, new InputFrame { HeldKeys = held });
+        boot.Frames(1);
+    }
+
+    [Fact]
+    public void Being_away_pauses_only_a_run_and_only_the_player_resumes_it()
+    {
+        using var boot = new GameBoot(_dir.Path);
+        boot.Seconds(3.5f);
+        var pause = GameContext.Pause!;
+        // In the menu there is nothing to pause: the window steps nothing while away instead.
+        Assert.False(pause.Pause("focus"));
+
+        Press(boot, "main/btn_start");
+        boot.Seconds(3f);
+        Assert.True(pause.Pause("gamepad"));
+        double t = boot.World.Clock.TimeAsDouble;
+        float lane = Global.playerController.m_CurrentLane;
+        boot.Seconds(5f);
+        Key(boot, Engine.Services.Key.Left);
+        Assert.True(pause.IsPaused && boot.World.FindPath("Canvas/pause") != null);
+        Assert.Equal((t, lane), (boot.World.Clock.TimeAsDouble, Global.playerController.m_CurrentLane));
+        Assert.Contains(boot.Journal.Events, e => e.StartsWith("{\"pause\":\"gamepad\"", StringComparison.Ordinal));
+        // Coming back (focus again) resumes nothing by itself; Continue does.
+        Assert.True(pause.Pause("focus"));
+        Press(boot, "pause/btn_continue");
+        boot.Frames(2);
+        Assert.False(pause.IsPaused);
+        Assert.True(boot.World.Clock.TimeAsDouble > t);
+    }
+
+    [Fact]
+    public void Outside_a_run_Escape_presses_the_topmost_panels_back_button()
+    {
+        using var boot = new GameBoot(_dir.Path);
+        boot.Seconds(3.5f);
+        Global.status = 2;
+        Panels.Send(p => p.ShowPanel("result"));
+        boot.Frames(1);
+        Press(boot, "main/top/btn_settings");
+
+        Key(boot, Engine.Services.Key.Escape);
+        Assert.False(GameContext.Pause!.Settings!.IsOpen);
+        Assert.True(Global.uiManager.Result.Object.ActiveSelf);
+
+        Key(boot, Engine.Services.Key.Escape);
+        Assert.False(Global.uiManager.Result.Object.ActiveSelf);
+        Assert.Equal(0, Global.status);
+    }
 }
