@@ -83,6 +83,7 @@ public sealed class PauseControl : Component, IFrameUpdate
         if (GameContext.Mixer is { } mixer) mixer.MusicLowered = true;
         Overlay?.Show();
         GameContext.Journal.Add("pause", why);
+        World.Log.Info("run paused (" + why + ")");
         return true;
     }
 
@@ -95,6 +96,7 @@ public sealed class PauseControl : Component, IFrameUpdate
         if (GameContext.Mixer is { } mixer) mixer.MusicLowered = false;
         IsPaused = false;
         GameContext.Journal.Add("resume", "key");
+        World.Log.Info("run resumed");
     }
 
     public void RequestQuit()
