@@ -26,6 +26,7 @@ public sealed class FocusControl : Component, IFrameUpdate
     [NotCopied] readonly UIDrawList _list = new();
     [NotCopied] readonly List<Target> _targets = new();
     [NotCopied] readonly HashSet<UISelectable> _seen = new();
+    [NotCopied] readonly List<UISelectable> _selectables = new();
     [NotCopied] readonly HashSet<UISelectable> _beforePress = new();
     [NotCopied] bool _pressedLastFrame;
     [NotCopied] int _retry;
@@ -124,15 +125,19 @@ public sealed class FocusControl : Component, IFrameUpdate
         ShowRing();
     }
 
-    /// <summary>The last shown child of the canvas that is a panel (the tips, the frame rate and the ring are not).</summary>
+    /// <summary>The last shown child of the canvas with a button to press: a decoration, the tips, the frame rate
+    /// and the ring are not panels.</summary>
     SceneObject? TopmostPanel()
     {
         var canvas = Object.Transform;
         for (int i = canvas.ChildCount - 1; i >= 0; i--)
         {
             var panel = canvas.GetChild(i).Owner;
-            if (!panel.ActiveSelf || panel.Name is "tiproot" or RingName || panel.Name == FpsDisplay.ObjectName) continue;
-            return panel;
+            if (!panel.ActiveSelf || panel.Name is "tiproot" or RingName) continue;
+            _selectables.Clear();
+            panel.GetComponentsInChildren(_selectables);
+            foreach (var s in _selectables)
+                if (s.IsInteractable) return panel;
         }
         return null;
     }

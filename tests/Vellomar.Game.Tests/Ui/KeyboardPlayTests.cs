@@ -112,4 +112,77 @@ public class KeyboardPlayTests
         Assert.Equal(1, dumps[2].GetProperty("save").GetProperty("AllTalentState")[1].GetInt32());
         Assert.Equal(2, bought.GetProperty("AllTalentState")[1].GetInt32());
     }
+
+    [Fact]
+    public void The_pad_changes_lanes_pauses_with_Start_and_backs_out_with_B()
+    {
+        var script = """
+            until main
+            key Tab
+            key Tab
+            key Tab
+            key PadA
+            wait 4
+            dump
+            key PadLeft
+            wait 0.5
+            dump
+            key PadB
+            dump
+            key PadStart
+            wait 0.1
+            dump
+            key PadB
+            wait 0.1
+            dump
+            """;
+        var (exit, host, dumps) = Play(script, Rich);
+
+        Assert.True(exit == 0, host.Errors.ToString());
+        static int Lane(System.Text.Json.JsonElement d) => d.GetProperty("hero").GetProperty("lane").GetInt32();
+        static bool Paused(System.Text.Json.JsonElement d) => d.GetProperty("settings").GetProperty("paused").GetBoolean();
+        Assert.Equal(Lane(dumps[0]) - 1, Lane(dumps[1]));
+        Assert.False(Paused(dumps[2]));
+        Assert.True(Paused(dumps[3]));
+        Assert.False(Paused(dumps[4]));
+    }
+
+    [Fact]
+    public void A_loot_choice_over_the_run_takes_the_arrows_and_the_hero_keeps_his_lane()
+    {
+        var script = """
+            until main
+            key Tab
+            key Tab
+            key Tab
+            key Enter
+            until box
+            wait 1
+            dump
+            key Left
+            key Right
+            screenshot card.png
+            key Enter
+            wait 0.5
+            screenshot after-card.png
+            key Enter
+            wait 0.5
+            dump
+            """;
+        var (exit, host, dumps) = Play(script, store =>
+        {
+            Rich(store);
+            var save = new SaveData { Level = 1, Currfloor = 4, Tili = 3, Gold = 5000, Gem = 500 };
+            save.AllTalentState.Clear();
+            save.AllTalentState.AddRange(new[] { 1, 1 }.Concat(Enumerable.Repeat(0, 36)));
+            store.SetString(GameData.SaveKey, Json.Serialize(save, GameJson.Records.SaveData));
+        });
+
+        Assert.True(exit == 0, host.Errors + string.Join("\n", host.Focus));
+        static int Lane(System.Text.Json.JsonElement d) => d.GetProperty("hero").GetProperty("lane").GetInt32();
+        Assert.Equal(["card=Canvas/box/info_settlement/StartSelect/jn", "after-card=Canvas/box/info_settlement/CurrSelect/upgrade"], host.Focus);
+        Assert.Equal(Lane(dumps[0]), Lane(dumps[1]));
+        Assert.Equal("", dumps[0].GetProperty("box").GetProperty("card").GetProperty("title").GetString());
+        Assert.NotEqual("", dumps[1].GetProperty("box").GetProperty("card").GetProperty("title").GetString());
+    }
 }
