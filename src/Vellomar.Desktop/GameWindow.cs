@@ -317,6 +317,7 @@ internal sealed class GameWindow
         if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         else Raylib.ToggleBorderlessWindowed();
         screen?.SetCurrent(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1), on);
+        _log?.Info(on ? "full screen on" : "full screen off");
     }
 
     void ApplyScreenRequests(ScreenState? screen)

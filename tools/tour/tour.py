@@ -129,7 +129,10 @@ def contact_sheet(pictures, path, columns=6, cell=(270, 480)):
         with Image.open(file) as im:
             sheet.paste(im.convert("RGB").resize(cell, Image.LANCZOS), (x, y))
         draw.text((x + 4, y + cell[1] + 4), caption, fill=(230, 230, 235), font=font)
-    sheet.save(path, optimize=True)
+    if path.suffix.lower() in (".jpg", ".jpeg"):
+        sheet.save(path, quality=88, optimize=True)  # a fraction of the PNG's size, for committing
+    else:
+        sheet.save(path, optimize=True)
 
 
 def main():
@@ -140,15 +143,16 @@ def main():
     parser.add_argument("--width", type=int, default=540)
     parser.add_argument("--height", type=int, default=960)
     parser.add_argument("--no-build", action="store_true", help="use the game as last built")
-    parser.add_argument("legs", nargs="*", help="only these legs, by name with or without its number (default: all)")
+    parser.add_argument("legs", nargs="*", help="only these legs, by name with or without its number (default: all); "
+                        "the sheet keeps the other legs' pictures from their last run in OUT")
     a = parser.parse_args()
 
     if not a.no_build:
         subprocess.run(["dotnet", "build", str(ROOT / "src" / "Vellomar.Desktop"), "-c", "Release", "-v", "q", "-nologo"], check=True)
     out = pathlib.Path(a.out).resolve()
     out.mkdir(parents=True, exist_ok=True)
-    chosen = [Leg(p) for p in sorted(LEGS.glob("*.txt"))]
-    chosen = [l for l in chosen if not a.legs or l.name in a.legs or l.name[3:] in a.legs]
+    every = [Leg(p) for p in sorted(LEGS.glob("*.txt"))]
+    chosen = [l for l in every if not a.legs or l.name in a.legs or l.name[3:] in a.legs]
     results = {}
     failed = False
     with concurrent.futures.ThreadPoolExecutor(max_workers=max(1, a.jobs)) as pool:
@@ -161,7 +165,13 @@ def main():
             except Exception as e:  # one failed leg must not cost the others' pictures
                 failed = True
                 print("%-16s FAILED: %s" % (name, e), file=sys.stderr, flush=True)
-    pictures = [(f.stem, f) for leg in chosen for f in results.get(leg.name, [])]
+    # Legs not run this time keep the pictures of their last run, so one leg can be redone alone.
+    for leg in every:
+        if leg not in chosen:
+            kept = [out / leg.name / shot for shot in leg.shots]
+            if kept and all(f.exists() for f in kept):
+                results[leg.name] = kept
+    pictures = [(f.stem, f) for leg in every for f in results.get(leg.name, [])]
     if pictures:
         sheet = pathlib.Path(a.sheet).resolve() if a.sheet else out / "contact-sheet.png"
         contact_sheet(pictures, sheet)

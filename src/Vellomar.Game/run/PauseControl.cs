@@ -81,9 +81,10 @@ public sealed class PauseControl : Component, IFrameUpdate
         IsPaused = true;
         _scaleBefore = World.Clock.TimeScale;
         World.Clock.TimeScale = 0f;
-        if (GameContext.Mixer is { } mixer) mixer.MusicLowered = true;
+        if (GameContext.Mixer is { } mixer) mixer.Paused = true;
         Overlay?.Show();
         GameContext.Journal.Add("pause", why);
+        World.Log.Info("run paused (" + why + ")");
         return true;
     }
 
@@ -93,9 +94,10 @@ public sealed class PauseControl : Component, IFrameUpdate
         Settings?.Hide();
         Overlay?.Hide();
         World.Clock.TimeScale = _scaleBefore;
-        if (GameContext.Mixer is { } mixer) mixer.MusicLowered = false;
+        if (GameContext.Mixer is { } mixer) mixer.Paused = false;
         IsPaused = false;
         GameContext.Journal.Add("resume", "key");
+        World.Log.Info("run resumed");
     }
 
     public void RequestQuit()

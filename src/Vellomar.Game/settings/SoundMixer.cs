@@ -7,7 +7,8 @@ namespace Vellomar.Game;
 /// <summary>
 /// Sits between the game's sound calls and the device: every volume is scaled by the master volume and
 /// by the music or effects volume (the music channel is the one named by <see cref="MusicSourceId"/>,
-/// everything else is an effect), muting gives zero, and the music is lowered while a run is paused.
+/// everything else is an effect), muting gives zero, and while a run is paused the music is lowered and
+/// the other channels (the hero's steps) fall silent; one-shots (the overlay's clicks) still sound.
 /// A change reaches the sounds already playing at once.
 /// </summary>
 public sealed class SoundMixer : IAudioOutput
@@ -39,8 +40,8 @@ public sealed class SoundMixer : IAudioOutput
         Refresh();
     }
 
-    /// <summary>Lowers the music (a paused run) or brings it back.</summary>
-    public bool MusicLowered
+    /// <summary>A paused run: the music lowered, the other channels silent; false brings them back.</summary>
+    public bool Paused
     {
         get => _lowered;
         set
@@ -55,6 +56,7 @@ public sealed class SoundMixer : IAudioOutput
     {
         if (_mute || ForceMute) return 0f;
         if (sourceId != 0 && sourceId == MusicSourceId) return _master * _music * (_lowered ? PausedMusic : 1f);
+        if (_lowered && sourceId >= 0) return 0f;
         return _master * _effects;
     }
 
