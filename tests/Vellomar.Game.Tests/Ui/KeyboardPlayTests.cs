@@ -121,18 +121,23 @@ public class KeyboardPlayTests
             key Tab
             key Tab
             key Tab
-            key PadA
+            step 0.016667 keys=PadA
+            step 0.016667
             wait 4
             dump
-            key PadLeft
+            step 0.016667 keys=PadLeft
+            step 0.016667
             wait 0.5
             dump
-            key PadB
+            step 0.016667 keys=PadB
+            step 0.016667
             dump
-            key PadStart
+            step 0.016667 keys=PadStart
+            step 0.016667
             wait 0.1
             dump
-            key PadB
+            step 0.016667 keys=PadB
+            step 0.016667
             wait 0.1
             dump
             """;
