@@ -203,6 +203,8 @@ public sealed class SettingsFlowTests : IDisposable
         Press(boot, "main/btn_start");
         boot.Seconds(3f);
         Assert.True(pause.Pause("gamepad"));
+        int music = MusicManger.Instance!.Music.SourceId;
+        Assert.Equal(0.4f * SoundMixer.PausedMusic, LastFor(boot.Audio, music).Volume, 3);
         double t = boot.World.Clock.TimeAsDouble;
         float lane = Global.playerController.m_CurrentLane;
         boot.Seconds(5f);
@@ -216,6 +218,7 @@ public sealed class SettingsFlowTests : IDisposable
         boot.Frames(2);
         Assert.False(pause.IsPaused);
         Assert.True(boot.World.Clock.TimeAsDouble > t);
+        Assert.Equal(0.4f, LastFor(boot.Audio, music).Volume, 3);
     }
 
     [Fact]
