@@ -59,6 +59,7 @@ internal sealed class GameWindow
     string _screenshots = "";
     int _frame;
     bool _startupDone;
+    bool _handCursor;
     bool _hadGamepad;
 
     /// <summary>True between a successful <see cref="Open"/> and <see cref="Close"/>.</summary>
@@ -204,6 +205,15 @@ internal sealed class GameWindow
     /// screenshot failed, or null. <paramref name="scripted"/> is the script's input for a frame of
     /// <paramref name="scriptedDelta"/> seconds; null reads the devices.
     /// </summary>
+    /// <summary>A hand over a button that can be pressed, the arrow elsewhere; set only when it changes.</summary>
+    void UpdateCursor(Vellomar.Engine.World world)
+    {
+        bool hand = world.GetSystem<Vellomar.Engine.UI.EventSystem>()?.Hovered != null;
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
     public string? DrawFrame(bool step, InputFrame? scripted, string? screenshotPath, float scriptedDelta = FrameTimer.NominalDelta)
     {
         var source = _source!;
@@ -231,6 +241,7 @@ internal sealed class GameWindow
             else _input?.Skip();
         }
         _device?.Update();
+        UpdateCursor(source.World);
         source.Collect(_scene, _ui, box);
 
         var area = box.ScreenRect;
