@@ -14,7 +14,7 @@ namespace Vellomar.Desktop;
 /// The window and its frame loop: input in, one game step, the 3D pass into the letterboxed canvas area,
 /// the UI on top. Owns everything that talks to the GPU and the sound device.
 /// </summary>
-internal sealed class GameWindow
+internal sealed class GameWindow : IDisposable
 {
     public const string Title = "Vellomar";
 
@@ -271,6 +271,9 @@ internal sealed class GameWindow
         Stats?.Record(_frameClock.Elapsed.TotalMilliseconds, _scene, _ui, _sceneRenderer.DrawCalls, _uiRenderer.GlyphsDrawn);
         return shotError;
     }
+
+    /// <summary>Closes the window if it is still open.</summary>
+    public void Dispose() => Close();
 
     /// <summary>Closing the window is quitting the game: the progress is made durable first.</summary>
     public void Close()

@@ -106,7 +106,7 @@ public static partial class MenuSceneBuilder
         texts["exp_num"] = UiKit.Text(hero.Transform, "exp_num", "", 430, 310, 300, 36, 24, Ink);
 
         var start = UiKit.Button(main.Transform, "btn_start", "Kit/btn_wide_orange", "开始游戏", Width / 2, 1040, 420, 120, () => GameManager.Instance?.startGame());
-        BuildShop(world, main.Transform, menu);
+        BuildShop(main.Transform, menu);
         BuildTalents(world, main.Transform, menu, texts);
         BuildTabs(main.Transform, menu);
         RegisterDump(menu);
