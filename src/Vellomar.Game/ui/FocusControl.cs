@@ -26,7 +26,6 @@ public sealed class FocusControl : Component, IFrameUpdate
     [NotCopied] readonly UIDrawList _list = new();
     [NotCopied] readonly List<Target> _targets = new();
     [NotCopied] readonly HashSet<UISelectable> _seen = new();
-    [NotCopied] readonly List<UISelectable> _selectables = new();
     [NotCopied] readonly HashSet<UISelectable> _beforePress = new();
     [NotCopied] bool _pressedLastFrame;
     [NotCopied] int _retry;
@@ -48,14 +47,16 @@ public sealed class FocusControl : Component, IFrameUpdate
     public void OnFrame()
     {
         var input = World.Input;
-        var top = TopmostPanel();
+        bool inRun = PauseControl.InRun;
+        // Finding the topmost panel walks the canvas: only when a run needs it, a key asks or the frame shows.
+        var top = inRun || Focused != null || AnyKey(input) ? TopmostPanel() : null;
         bool paused = GameContext.Pause?.IsPaused == true;
         bool hud = top != null && Global.uiManager?.GameRun is { } run && run.IsAlive() && top == run.Object;
-        PanelOverRun = PauseControl.InRun && (!hud || paused);
-        bool lanes = PauseControl.InRun && hud && !paused;
+        PanelOverRun = inRun && (!hud || paused);
+        bool lanes = inRun && hud && !paused;
 
         if (input.PointerDown) _focused = null;
-        if (GameContext.Pause?.Settings is { IsCapturing: true }) { ShowRing(); return; }
+        if (GameContext.Pause?.Settings is { IsCapturing: true }) { ShowRing(top); return; }
 
         bool shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
         int step = input.KeyDown(Key.Tab) ? (shift ? -1 : 1) : 0;
@@ -76,7 +77,7 @@ public sealed class FocusControl : Component, IFrameUpdate
         }
         if (step == 0 && direction == Vector2.Zero && !press && _retry == 0)
         {
-            ShowRing();
+            ShowRing(top);
             return;
         }
         Gather(top);
@@ -122,8 +123,13 @@ public sealed class FocusControl : Component, IFrameUpdate
             }
             else if (next != null) _focused = next.Value.Selectable;
         }
-        ShowRing();
+        ShowRing(top);
     }
+
+    bool AnyKey(InputState input) =>
+        _retry > 0 || _pressedLastFrame || input.KeyDown(Key.Tab) || input.KeyDown(Key.Up) || input.KeyDown(Key.Down) || input.KeyDown(Key.Left) || input.KeyDown(Key.Right)
+        || input.KeyDown(Key.Enter) || input.KeyDown(Key.Space) || input.KeyDown(Key.PadUp) || input.KeyDown(Key.PadDown)
+        || input.KeyDown(Key.PadLeft) || input.KeyDown(Key.PadRight) || input.KeyDown(Key.PadA);
 
     /// <summary>The last shown child of the canvas with a button to press: a decoration, the tips, the frame rate
     /// and the ring are not panels.</summary>
@@ -134,12 +140,19 @@ public sealed class FocusControl : Component, IFrameUpdate
         {
             var panel = canvas.GetChild(i).Owner;
             if (!panel.ActiveSelf || panel.Name is "tiproot" or RingName) continue;
-            _selectables.Clear();
-            panel.GetComponentsInChildren(_selectables);
-            foreach (var s in _selectables)
-                if (s.IsInteractable) return panel;
+            if (HasButton(panel.Transform)) return panel;
         }
         return null;
+    }
+
+    static bool HasButton(Transform t)
+    {
+        if (!t.Owner.ActiveSelf) return false;
+        foreach (var c in t.Owner.Components)
+            if (c is UISelectable s && s.IsInteractable) return true;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (HasButton(t.GetChild(i))) return true;
+        return false;
     }
 
     /// <summary>The topmost panel's buttons a tap at their middle would reach, in reading order.</summary>
@@ -222,11 +235,13 @@ public sealed class FocusControl : Component, IFrameUpdate
         return false;
     }
 
-    void ShowRing()
+    void ShowRing(SceneObject? top)
     {
         if (!Ring.IsAlive()) return;
         var focused = Focused;
-        bool show = focused != null && focused.Object.ActiveInHierarchy && focused.Object.GetComponent<UIRect>() != null;
+        // A panel opened over the focused button (a tip is no panel) hides the frame until a key moves it.
+        bool show = focused != null && focused.Object.ActiveInHierarchy && focused.Object.GetComponent<UIRect>() != null
+            && top != null && Under(focused.Object, top);
         if (Ring!.Object.ActiveSelf != show) Ring.Object.SetActive(show);
         if (!show) return;
         var rect = focused!.Object.GetComponent<UIRect>()!.CanvasRect;
