@@ -12,7 +12,6 @@ public static class BattlePanelsBuilder
 {
     const float W = MenuSceneBuilder.Width, H = MenuSceneBuilder.Height;
     static readonly Color Dark = Color.FromBytes(60, 40, 90);
-    static readonly Color Gold = Color.FromBytes(255, 214, 90);
 
     internal static UiResuit BuildResult(Transform canvas)
     {
