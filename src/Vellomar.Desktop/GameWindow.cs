@@ -230,7 +230,7 @@ internal sealed class GameWindow
 
         var area = box.ScreenRect;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        DrawRecorder.Clear(new Raylib_cs.Color(0, 0, 0, 255));
         _sceneRenderer!.Draw(_scene, area);
         _uiRenderer!.Draw(_ui, box);
         _frame++;

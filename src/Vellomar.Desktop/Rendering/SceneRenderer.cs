@@ -45,25 +45,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         int windowHeight = Raylib.GetRenderHeight();
-        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-        Raylib.ClearBackground(ToRaylib(frame.Background));
+        DrawRecorder.ScissorBegin(area.X, area.Y, area.Width, area.Height);
+        DrawRecorder.Clear(ToRaylib(frame.Background));
         if (!frame.HasCamera)
         {
-            Raylib.EndScissorMode();
+            DrawRecorder.ScissorEnd();
             return;
         }
         if (frame.Sky is { } sky) SkyPainter.Paint(sky, frame, area);
         var camera = CameraFor(frame);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(area.X, windowHeight - area.Y - area.Height, area.Width, area.Height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Raymath.MatrixPerspective(frame.CameraFov * MathF.PI / 180f, area.Width / (double)Math.Max(area.Height, 1), NearPlane, FarPlane));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
-        Rlgl.EnableDepthTest();
+        DrawRecorder.Begin3D(area.X, windowHeight - area.Y - area.Height, area.Width, area.Height,
+            Raymath.MatrixPerspective(frame.CameraFov * MathF.PI / 180f, area.Width / (double)Math.Max(area.Height, 1), NearPlane, FarPlane),
+            Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
         _shader.SetFrame(frame.CurveStrength, frame.Blink, frame.Sky);
 
         var meshes = frame.Meshes;
@@ -91,7 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var particles = frame.Particles;
         if (particles.Count > 0)
         {
-            Rlgl.DisableDepthMask();
+            DrawRecorder.DepthMask(false);
             var forward = Vector3.Normalize(frame.CameraForward);
             for (int i = 0; i < particles.Count; i++)
             {
@@ -99,14 +92,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // Bend the particle with the ground it floats over.
                 float ahead = MathF.Max(Vector3.Dot(p.Position - frame.CameraPosition, forward), 0f);
                 var position = p.Position - frame.CameraUp * (frame.CurveStrength * ahead * ahead);
-                Raylib.DrawBillboard(camera, _particle, SpaceConversion.Point(position), p.Size, ToRaylib(p.Color));
+                DrawRecorder.Billboard(camera, _particle, SpaceConversion.Point(position), p.Size, ToRaylib(p.Color));
             }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
+            DrawRecorder.Flush();
+            DrawRecorder.DepthMask(true);
         }
-        Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), windowHeight);
-        Raylib.EndScissorMode();
+        DrawRecorder.End3D();
+        DrawRecorder.ScissorEnd();
     }
 
     const double NearPlane = 0.05, FarPlane = 1000.0;
@@ -115,8 +107,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawShadows(List<Vellomar.Game.BlobShadow> shadows)
     {
         if (shadows.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        DrawRecorder.Flush();
+        DrawRecorder.DepthMask(false);
         _shader.SetUnlit(true);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
         for (int i = 0; i < shadows.Count; i++)
@@ -127,16 +119,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawOne(_meshes.Disc, Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(s.Position));
         }
         _shader.SetUnlit(false);
-        Rlgl.EnableDepthMask();
+        DrawRecorder.DepthMask(true);
     }
 
     void DrawOne(Mesh mesh, in Matrix4x4 sceneWorld)
     {
         // A mirrored object (odd number of negative scales) turns its faces inside out: draw both sides of it.
         bool mirrored = sceneWorld.GetDeterminant() < 0f;
-        if (mirrored) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(mesh, _material, SpaceConversion.ModelMatrix(sceneWorld));
-        if (mirrored) Rlgl.EnableBackfaceCulling();
+        if (mirrored) DrawRecorder.Cull(false);
+        DrawRecorder.Mesh(mesh, _material, SpaceConversion.ModelMatrix(sceneWorld));
+        if (mirrored) DrawRecorder.Cull(true);
         DrawCalls++;
     }
 
