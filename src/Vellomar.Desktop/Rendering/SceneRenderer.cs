@@ -14,6 +14,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Material _material;
 
     public int DrawCalls { get; private set; }
+    /// <summary>Meshes of the last frame left out as out of view.</summary>
+    public int Culled { get; private set; }
 
     public SceneRenderer(Log log, TextureCache textures)
     {
@@ -59,27 +61,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
         _shader.SetFrame(frame.CurveStrength, frame.Blink, frame.Sky);
 
+        var view = new ViewCull(frame, area.Width, area.Height);
+        Culled = 0;
         var meshes = frame.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
+            if (!view.Visible(m.Shape, m.World, out float pixels))
+            {
+                Culled++;
+                continue;
+            }
+            int level = PrimitiveMeshes.LevelFor(pixels);
             _shader.SetBlinks(m.Blinks);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? _textures.White : _textures.Get(m.Texture).Texture;
             if (m.Shape == Shape.Capsule)
             {
                 // Body, then the two end caps.
-                DrawOne(_meshes.CapsuleBody, _meshes.Placement(Shape.Capsule) * m.World);
-                DrawOne(_meshes.Sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0) * m.World);
-                DrawOne(_meshes.Sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0) * m.World);
+                DrawOne(_meshes.CapsuleBodyAt(level), _meshes.Placement(Shape.Capsule) * m.World);
+                DrawOne(_meshes.SphereAt(level), Matrix4x4.CreateTranslation(0, 0.5f, 0) * m.World);
+                DrawOne(_meshes.SphereAt(level), Matrix4x4.CreateTranslation(0, -0.5f, 0) * m.World);
             }
             else
             {
-                DrawOne(_meshes.Get(m.Shape), _meshes.Placement(m.Shape) * m.World);
+                DrawOne(_meshes.Get(m.Shape, level), _meshes.Placement(m.Shape) * m.World);
             }
         }
         _shader.SetBlinks(false);
-        DrawShadows(frame.Shadows);
+        DrawShadows(frame.Shadows, view);
 
         var particles = frame.Particles;
         if (particles.Count > 0)
@@ -104,7 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const double NearPlane = 0.05, FarPlane = 1000.0;
 
     /// <summary>Soft dark discs on the ground, after the solid meshes, blended and without writing depth.</summary>
-    void DrawShadows(List<Vellomar.Game.BlobShadow> shadows)
+    void DrawShadows(List<Vellomar.Game.BlobShadow> shadows, in ViewCull view)
     {
         if (shadows.Count == 0) return;
         DrawRecorder.Flush();
@@ -114,6 +124,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
+            if (!view.Visible(s.Position, s.Radius, out _)) continue;
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)20, (byte)24, (byte)30, (byte)(110 * s.Strength));
             float d = s.Radius * 2f;
             DrawOne(_meshes.Disc, Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(s.Position));
