@@ -10,13 +10,14 @@ using Vellomar.Game;
 namespace Vellomar.RenderBench;
 
 /// <summary>One captured frame's figures.</summary>
-internal sealed record FrameRow(string Name, double GameMs, double BareMs, double BestMs, int DrawCalls, long Triangles, int TextureSwitches,
+internal sealed record FrameRow(string Name, double FullMs, double GameMs, double BareMs, double BestMs, int DrawCalls, long Triangles, int TextureSwitches,
     int BestDrawCalls, int BestTextureSwitches);
 
 /// <summary>
 /// Plays the screen tour's scripts in one window and, at each of their screenshots, times the frame on show
-/// three ways in turn: the game drawing it (A), bare raylib replaying the calls the game made (B) and bare
-/// raylib drawing the same picture batched (C).
+/// four ways in turn: the game drawing every mesh at full detail (the frame before it was made cheaper), the
+/// game drawing it (A), bare raylib replaying the calls the game made (B) and bare raylib drawing the same
+/// picture batched (C).
 /// </summary>
 internal static class FrameBench
 {
@@ -103,8 +104,16 @@ internal static class FrameBench
             try { window.DrawFrame(step: false, scripted: null, screenshotPath: null); }
             finally { DrawRecorder.Active = null; }
             var (calls, triangles, switches) = recorder.Count();
+            if (Environment.GetEnvironmentVariable("VELLOMAR_BENCH_DETAIL") is "1")
+            {
+                // Where the triangles go: the frame's meshes grouped by their size.
+                var groups = recorder.Commands.Where(c => c.Op == DrawOp.Mesh).GroupBy(c => (c.Mesh.VertexCount, c.Mesh.TriangleCount))
+                    .Select(g => $"{g.Count()}x{g.Key.TriangleCount}").ToList();
+                Console.WriteLine($"{leg}/{name}: meshes by triangles: {string.Join(", ", groups)}");
+            }
             using var bare = new BareReplay(recorder);
             using var best = new BatchedReplay(recorder);
+            var full = new List<double>();
             var a = new List<double>();
             var b = new List<double>();
             var c = new List<double>();
@@ -120,6 +129,14 @@ internal static class FrameBench
             // A warm-up round, then the three in turn, so that load on the machine falls on each alike.
             for (int round = -1; round < rounds; round++)
             {
+                window.FullDetail = true;
+                for (int i = 0; i < frames; i++)
+                {
+                    clock.Restart();
+                    window.DrawFrame(step: false, scripted: null, screenshotPath: null);
+                    if (round >= 0) full.Add(clock.Elapsed.TotalMilliseconds);
+                }
+                window.FullDetail = false;
                 for (int i = 0; i < frames; i++)
                 {
                     clock.Restart();
@@ -139,7 +156,7 @@ internal static class FrameBench
                     if (round >= 0) c.Add(clock.Elapsed.TotalMilliseconds);
                 }
             }
-            return new FrameRow(leg + "/" + name, Median(a), Median(b), Median(c), calls, triangles, switches, best.DrawCalls, best.TextureSwitches);
+            return new FrameRow(leg + "/" + name, Median(full), Median(a), Median(b), Median(c), calls, triangles, switches, best.DrawCalls, best.TextureSwitches);
         }
     }
 

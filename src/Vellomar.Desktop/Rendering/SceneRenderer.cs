@@ -14,6 +14,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Material _material;
 
     public int DrawCalls { get; private set; }
+    /// <summary>Every mesh drawn at full detail, none left out (the benchmark's "before").</summary>
+    public bool FullDetail { get; set; }
+
     /// <summary>Meshes of the last frame left out as out of view.</summary>
     public int Culled { get; private set; }
 
@@ -67,7 +70,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
-            if (!view.Visible(m.Shape, m.World, out float pixels))
+            float pixels = float.PositiveInfinity;
+            if (!FullDetail && !view.Visible(m.Shape, m.World, out pixels))
             {
                 Culled++;
                 continue;
@@ -124,7 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
-            if (!view.Visible(s.Position, s.Radius, out _)) continue;
+            if (!FullDetail && !view.Visible(s.Position, s.Radius, out _)) continue;
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)20, (byte)24, (byte)30, (byte)(110 * s.Strength));
             float d = s.Radius * 2f;
             DrawOne(_meshes.Disc, Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(s.Position));
