@@ -20,14 +20,20 @@ public static class RunBench
     public static int Run(ReadOnlySpan<string> args)
     {
         int frames = 20_000, warmup = 3_000;
-        for (int i = 0; i + 1 < args.Length; i++)
+        bool record = false;
+        for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--record") record = true;
+            else if (i + 1 >= args.Length) break;
+            else if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             else if (args[i] == "--warmup") warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
 
         string dir = Path.Combine(Path.GetTempPath(), "vellomar-bench-" + Guid.NewGuid().ToString("N"));
-        var session = GameSession.Create(new GameSessionOptions { DataDir = dir, ClockUnixSeconds = 1_000_000, Seed = 1 },
+        Directory.CreateDirectory(dir);
+        // With --record every frame is also written as a script line, as --record FILE does.
+        using var recorder = record ? new SessionRecorder(Path.Combine(dir, "recording.txt"), 1, 1_000_000, Console.Error.WriteLine) : null;
+        var session = GameSession.Create(new GameSessionOptions { DataDir = dir, ClockUnixSeconds = 1_000_000, Seed = 1, Recorder = recorder },
             new SilentAudioOutput(), new NoHostBridge());
         try
         {
@@ -67,7 +73,7 @@ public static class RunBench
             }
             double seconds = Stopwatch.GetElapsedTime(wall).TotalSeconds;
             double simulated = frames * (double)Frame;
-            Console.WriteLine("run bench: level 1, " + frames + " frames (" + simulated.ToString("0", CultureInfo.InvariantCulture) + " s simulated) after " + warmup + " warm-up frames");
+            Console.WriteLine("run bench: level 1" + (record ? ", recorded" : "") + ", " + frames + " frames (" + simulated.ToString("0", CultureInfo.InvariantCulture) + " s simulated) after " + warmup + " warm-up frames");
             Console.WriteLine("  simulated seconds per wall second: " + (simulated / seconds).ToString("0", CultureInfo.InvariantCulture));
             Console.WriteLine("  mean frame time: " + (seconds / frames * 1e6).ToString("0.0", CultureInfo.InvariantCulture) + " us");
             Console.WriteLine("  frames without a recycle: " + quietFrames + ", mean bytes " + Mean(quietBytes, quietFrames) + ", with any allocation " + quietWithAlloc + ", most " + maxQuiet);

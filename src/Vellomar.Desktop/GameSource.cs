@@ -23,7 +23,7 @@ internal sealed class GameSource : IFrameSource
         _session = session;
         _bot = autoplay ? new Autoplayer() : null;
         _seconds = seconds;
-        _gui = new DebugGui(UIContext.Of(session.World).FontMetrics);
+        _gui = new DebugGui();
     }
 
     public World World => _session.World;
@@ -33,6 +33,10 @@ internal sealed class GameSource : IFrameSource
 
     /// <summary>True once the --seconds limit of game time has passed.</summary>
     public bool TimeUp => _seconds is double limit && _session.World.Clock.TimeAsDouble >= limit;
+
+    public bool PauseForAway(string why) => GameContext.Pause?.Pause(why) == true;
+
+    public bool QuitRequested => _session.QuitRequested;
 
     public void Step(float deltaSeconds) => _session.Step(deltaSeconds, _input);
 

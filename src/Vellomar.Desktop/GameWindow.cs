@@ -28,8 +28,12 @@ internal sealed class GameWindow
         _options = options;
         _dataDir = dataDir;
         _resourcesDir = resourcesDir;
-        _settings = WindowSettings.Load(dataDir).With(options.Width, options.Height, options.FullScreen);
+        // The player's full-screen choice in the settings counts as the flag would; the flag wins.
+        _startFullScreen = options.FullScreen ?? Vellomar.Game.GameSettings.PeekFullScreen(dataDir);
+        _settings = WindowSettings.Load(dataDir).With(options.Width, options.Height, _startFullScreen);
     }
+
+    readonly bool? _startFullScreen;
 
     /// <summary>Time from entering <see cref="Run"/> to the end of the first drawn frame, in seconds.</summary>
     public double FirstFrameSeconds { get; private set; }
@@ -58,6 +62,7 @@ internal sealed class GameWindow
     string _screenshots = "";
     int _frame;
     bool _startupDone;
+    bool _hadGamepad;
 
     /// <summary>True between a successful <see cref="Open"/> and <see cref="Close"/>.</summary>
     public bool IsOpen => _source is not null;
@@ -81,7 +86,7 @@ internal sealed class GameWindow
                     Console.Error.WriteLine("Screenshot failed: " + error);
                     exitCode = 1;
                 }
-                if (last || (_source is GameSource game && game.TimeUp)) break;
+                if (last || (_source is GameSource game && game.TimeUp) || _source!.QuitRequested) break;
             }
         }
         finally
@@ -137,7 +142,7 @@ internal sealed class GameWindow
             _device?.Dispose();
             return 1;
         }
-        // Escape belongs to the game (it leaves full screen); only the close button quits.
+        // Escape belongs to the game (it pauses and backs out); only the close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         WindowIdentity.SetIcon(_resourcesDir, startupLog);
@@ -220,7 +225,7 @@ internal sealed class GameWindow
                 source.BeginFrame(given);
                 source.Step(scriptedDelta);
             }
-            else if (_timer.Next(Raylib.GetFrameTime(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is float dt)
+            else if (_timer.Next(Raylib.GetFrameTime(), FocusedOrPaused(source), Raylib.IsWindowMinimized()) is float dt)
             {
                 source.BeginFrame(_input!.Read(width, height));
                 // A counted run steps a fixed 1/60 s, so it shows the same frames on any machine.
@@ -286,8 +291,25 @@ internal sealed class GameWindow
 
     void HandleWindowKeys(ScreenState? screen)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!IsFullScreen, screen);
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape) && IsFullScreen) SetFullScreen(false, screen);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) SetFullScreen(!IsFullScreen, screen);
+    }
+
+    /// <summary>
+    /// Away from the window (focus lost, minimised) or with the gamepad pulled out, a run pauses and shows its
+    /// overlay, and the frames go on so it is drawn; with nothing to pause, an unfocused window steps nothing,
+    /// as before. Fixed-step runs (a script, counted frames) are never away.
+    /// </summary>
+    bool FocusedOrPaused(IFrameSource source)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (!_timer.PauseOnFocusLoss) return focused;
+        bool pad = Raylib.IsGamepadAvailable(0);
+        bool padLost = _hadGamepad && !pad;
+        _hadGamepad = pad;
+        if (padLost) source.PauseForAway("gamepad");
+        if (focused && !Raylib.IsWindowMinimized()) return true;
+        return source.PauseForAway(focused ? "minimised" : "focus") || focused;
     }
 
     static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
@@ -299,6 +321,7 @@ internal sealed class GameWindow
         if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         else Raylib.ToggleBorderlessWindowed();
         screen?.SetCurrent(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1), on);
+        _log?.Info(on ? "full screen on" : "full screen off");
     }
 
     void ApplyScreenRequests(ScreenState? screen)
@@ -309,7 +332,7 @@ internal sealed class GameWindow
         {
             // An explicit --windowed wins over the game's wish for full screen at start-up (later requests,
             // from the player's keys, are honoured); a scripted screenshot run always keeps its window.
-            if (request.FullScreen && ((_options.FullScreen == false && !_startupDone) || _options.Frames is not null || Scripted))
+            if (request.FullScreen && ((_startFullScreen == false && !_startupDone) || _options.Frames is not null || Scripted))
             {
                 screen.SetCurrent(Math.Max(Raylib.GetScreenWidth(), 1), Math.Max(Raylib.GetScreenHeight(), 1), IsFullScreen);
                 continue;

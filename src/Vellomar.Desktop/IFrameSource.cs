@@ -20,6 +20,13 @@ public interface IFrameSource
     /// <summary>Fills the draw lists from the scene as it stands after the step.</summary>
     void Collect(SceneFrame scene, UiFrame ui, in Letterbox letterbox);
 
+    /// <summary>The player is away (focus lost, minimised, the gamepad gone): a run pauses. True when the game is
+    /// paused now and keeps drawing its overlay; false when there is nothing to pause.</summary>
+    bool PauseForAway(string why) => false;
+
+    /// <summary>The game asked to close the window (its quit button).</summary>
+    bool QuitRequested => false;
+
     /// <summary>The window is closing: make everything durable (the store is flushed here).</summary>
     void Shutdown();
 }

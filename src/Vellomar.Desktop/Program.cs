@@ -114,6 +114,8 @@ public static class Program
         ClockUnixSeconds = options.ClockUnixSeconds,
         Autoplay = options.Autoplay,
         Seconds = options.Seconds,
+        Mute = options.Mute,
+        Language = options.Language,
     };
 
     static IFrameSource CreateDemo(LaunchOptions options, string dataDir, string resourcesDir)

@@ -266,8 +266,24 @@ def sfx_defeat(sr):
     return onepole_lowpass(y, 2500, sr)
 
 
+def sfx_run(sr):
+    # The hero's running loop: one stride of the run pose (0.6 s), two soft steps on packed earth, silent at
+    # both ends so it joins without a seam. Its own noise source keeps every other sound's bytes as they were.
+    local = np.random.default_rng(60)
+
+    def step(pitch, grit):
+        dur = 0.09
+        n = int(round(dur * sr))
+        thud = thump(120 * pitch, 55 * pitch, dur, sr, 0.022)
+        raw = local.uniform(-1, 1, n)
+        crunch = onepole_lowpass(raw - onepole_lowpass(raw, 500, sr), 3200, sr) * envelope(n, sr, 0.002, 0.018)
+        return thud + grit * crunch
+
+    return mix(0.6, sr, (0.02, step(1.0, 0.9), 1.0), (0.32, step(0.92, 1.1), 0.85))
+
+
 # Peak level per effect, dBFS. Frequent, small sounds sit lower so they never shout over the rest.
-LEVEL_DB = {"click": -5.0, "player_shoot": -6.0, "prop_ref": -3.0}
+LEVEL_DB = {"click": -5.0, "player_shoot": -6.0, "prop_ref": -3.0, "run": -9.0}
 
 SOUND_EFFECTS = {
     "click": sfx_click,
@@ -282,6 +298,7 @@ SOUND_EFFECTS = {
     "prop_ref": sfx_prop_ref,
     "victory": sfx_victory,
     "defeat": sfx_defeat,
+    "run": sfx_run,
 }
 
 

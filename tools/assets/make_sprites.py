@@ -617,6 +617,14 @@ def kit_panel_dark(p):
     p.paint(sub(m, p.rrect(5, 5, 123, 123, 25)), (140, 170, 255), 150)
 
 
+@sprite("Kit/panel_solid", 128, 128, "Pop-up panel: opaque deep navy with a soft light edge and a shadow, for boxes over busy screens (9-slice).", border=(36, 36, 36, 36))
+def kit_panel_solid(p):
+    m = p.rrect(4, 4, 124, 124, 26)
+    p.shadow(m, 3, 2.5, 80)
+    p.paint(m, NAVY)
+    p.paint(sub(m, p.rrect(7, 7, 121, 121, 23)), (140, 170, 255), 170)
+
+
 @sprite("Kit/panel_title", 360, 96, "Title ribbon for panels: a red banner with folded ends (stretches in the middle).", border=(90, 0, 90, 0))
 def kit_panel_title(p):
     for x0, x1, sgn in [(4, 70, 1), (290, 356, -1)]:
@@ -665,6 +673,25 @@ def kit_btn_close(p):
     p.part(m, RED, ow=3, shade=6, hi=3)
     x = add(p.stroke([(33, 33), (63, 63)], 10), p.stroke([(63, 33), (33, 63)], 10))
     p.paint(x, WHITE)
+
+
+@sprite("Kit/btn_gear", 96, 96, "Settings button: a blue round button with a white gear.")
+def kit_btn_gear(p):
+    m = p.circle(48, 48, 40)
+    p.shadow(m, 3, 2.5, 70)
+    p.part(m, (64, 150, 240), ow=3, shade=6, hi=3)
+    # Eight square teeth around a ring, with a hole: a cog, not a flower.
+    gear = p.circle(48, 48, 16)
+    for i in range(8):
+        a = math.radians(i * 45)
+        ca, sa = math.cos(a), math.sin(a)
+        pts = []
+        for r, w in ((12, 5.5), (23, 4.5)):
+            pts.append((48 + r * ca - w * sa, 48 + r * sa + w * ca))
+        for r, w in ((23, -4.5), (12, -5.5)):
+            pts.append((48 + r * ca - w * sa, 48 + r * sa + w * ca))
+        gear = add(gear, p.poly(pts))
+    p.paint(sub(gear, p.circle(48, 48, 7)), WHITE)
 
 
 @sprite("Kit/icon_video", 96, 96, "Video reward icon: a small screen with a white play triangle.")

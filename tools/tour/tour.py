@@ -32,20 +32,23 @@ LEGS = pathlib.Path(__file__).resolve().parent / "legs"
 
 class Leg:
     """A script of legs/ with what its data folder holds, from its "#@" lines (comments to the game):
-    "#@ level N" (the save record's level), "#@ seed N", "#@ autoplay", "#@ stage-length N" (a copy
-    of the resources where that level's stages have N track pieces)."""
+    "#@ level N" (the level the save record stands on), "#@ hero-level N" (the hero's level, 1 unless
+    given), "#@ seed N", "#@ autoplay", "#@ stage-length N" (a copy of the resources where that level's
+    stages have N track pieces)."""
 
     def __init__(self, path):
         self.path = path
         self.name = path.stem
         self.script = path.read_text(encoding="utf-8")
-        self.level, self.seed, self.autoplay, self.stage_length = 1, SEED, False, None
+        self.level, self.hero_level, self.seed, self.autoplay, self.stage_length = 1, 1, SEED, False, None
         for line in self.script.splitlines():
             words = line.split()
             if words[:1] != ["#@"]:
                 continue
             if words[1] == "level":
                 self.level = int(words[2])
+            elif words[1] == "hero-level":
+                self.hero_level = int(words[2])
             elif words[1] == "seed":
                 self.seed = int(words[2])
             elif words[1] == "autoplay":
@@ -57,8 +60,8 @@ class Leg:
         self.shots = [l.split()[1] for l in self.script.splitlines() if l.startswith("screenshot ")]
 
 
-def save_record(level):
-    save = {"Level": 1, "CurrempValue": 0, "Currfloor": level, "Tili": 3, "Gold": 5000, "Gem": 500,
+def save_record(level, hero_level):
+    save = {"Level": hero_level, "CurrempValue": 0, "Currfloor": level, "Tili": 3, "Gold": 5000, "Gem": 500,
             "AllTalentState": [1, 1] + [0] * 36}
     return {"FirstGame_v3": 1, "SaveData": json.dumps(save, indent=2), "MaxTili": 0, "LoginTime": CLOCK}
 
@@ -89,7 +92,7 @@ def run_leg(leg, out, size):
     folder.mkdir(parents=True, exist_ok=True)
     for old in folder.glob("*.png"):
         old.unlink()
-    data = fresh_data(folder, save_record(leg.level))
+    data = fresh_data(folder, save_record(leg.level, leg.hero_level))
     cmd = ["dotnet", str(GAME), "--script", str(leg.path), "--data-dir", str(data), "--seed", str(leg.seed),
            "--clock", str(CLOCK), "--mute", "--windowed", "--width", str(size[0]), "--height", str(size[1])]
     if leg.autoplay:
@@ -126,7 +129,10 @@ def contact_sheet(pictures, path, columns=6, cell=(270, 480)):
         with Image.open(file) as im:
             sheet.paste(im.convert("RGB").resize(cell, Image.LANCZOS), (x, y))
         draw.text((x + 4, y + cell[1] + 4), caption, fill=(230, 230, 235), font=font)
-    sheet.save(path, optimize=True)
+    if path.suffix.lower() in (".jpg", ".jpeg"):
+        sheet.save(path, quality=88, optimize=True)  # a fraction of the PNG's size, for committing
+    else:
+        sheet.save(path, optimize=True)
 
 
 def main():
@@ -137,15 +143,16 @@ def main():
     parser.add_argument("--width", type=int, default=540)
     parser.add_argument("--height", type=int, default=960)
     parser.add_argument("--no-build", action="store_true", help="use the game as last built")
-    parser.add_argument("legs", nargs="*", help="only these legs, by name with or without its number (default: all)")
+    parser.add_argument("legs", nargs="*", help="only these legs, by name with or without its number (default: all); "
+                        "the sheet keeps the other legs' pictures from their last run in OUT")
     a = parser.parse_args()
 
     if not a.no_build:
         subprocess.run(["dotnet", "build", str(ROOT / "src" / "Vellomar.Desktop"), "-c", "Release", "-v", "q", "-nologo"], check=True)
     out = pathlib.Path(a.out).resolve()
     out.mkdir(parents=True, exist_ok=True)
-    chosen = [Leg(p) for p in sorted(LEGS.glob("*.txt"))]
-    chosen = [l for l in chosen if not a.legs or l.name in a.legs or l.name[3:] in a.legs]
+    every = [Leg(p) for p in sorted(LEGS.glob("*.txt"))]
+    chosen = [l for l in every if not a.legs or l.name in a.legs or l.name[3:] in a.legs]
     results = {}
     failed = False
     with concurrent.futures.ThreadPoolExecutor(max_workers=max(1, a.jobs)) as pool:
@@ -158,7 +165,13 @@ def main():
             except Exception as e:  # one failed leg must not cost the others' pictures
                 failed = True
                 print("%-16s FAILED: %s" % (name, e), file=sys.stderr, flush=True)
-    pictures = [(f.stem, f) for leg in chosen for f in results.get(leg.name, [])]
+    # Legs not run this time keep the pictures of their last run, so one leg can be redone alone.
+    for leg in every:
+        if leg not in chosen:
+            kept = [out / leg.name / shot for shot in leg.shots]
+            if kept and all(f.exists() for f in kept):
+                results[leg.name] = kept
+    pictures = [(f.stem, f) for leg in every for f in results.get(leg.name, [])]
     if pictures:
         sheet = pathlib.Path(a.sheet).resolve() if a.sheet else out / "contact-sheet.png"
         contact_sheet(pictures, sheet)

@@ -30,14 +30,16 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen (overrides the saved setting)" };
         var width = new Option<int?>("--width") { Description = "Window width in pixels (default 540)", HelpName = "W" };
         var height = new Option<int?>("--height") { Description = "Window height in pixels (default 960)", HelpName = "H" };
-        var mute = new Option<bool>("--mute") { Description = "Play no sound" };
+        var mute = new Option<bool>("--mute") { Description = "Play no sound this session, whatever the settings say" };
+        var lang = new Option<string?>("--lang") { Description = "Language of the texts this session: zh (the default) or en", HelpName = "zh|en" };
+        lang.AcceptOnlyFromAmong("zh", "en");
         var demo = new Option<bool>("--demo") { Description = "Draw the built-in test scene instead of the game" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays as a person would (for demos, soak runs and balance)" };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after S seconds of game time", HelpName = "S" };
         var record = new Option<string?>("--record") { Description = "Write the session's frame times and input as a script that --headless --script plays back", HelpName = "FILE" };
 
-        var root = new RootCommand("Vellomar: a portrait runner. Keys: Left/Right or A/D change lanes, a mouse drag swipes, F11 toggles full screen (Escape leaves it), F12 saves a screenshot.");
-        foreach (var o in new Option[] { dataDir, resources, seed, clock, headless, script, frames, screenshot, windowed, fullscreen, width, height, mute, demo, autoplay, seconds, record })
+        var root = new RootCommand("Vellomar: a portrait runner. Keys: Left/Right or A/D change lanes, a mouse drag swipes, Escape or P pauses a run and backs out of panels, F11 or Alt+Enter toggles full screen, F12 saves a screenshot.");
+        foreach (var o in new Option[] { dataDir, resources, seed, clock, headless, script, frames, screenshot, windowed, fullscreen, width, height, mute, lang, demo, autoplay, seconds, record })
             root.Options.Add(o);
         // The stock --version prints the full build stamp with its 40-digit commit; ours prints the game's name and version.
         foreach (var o in root.Options)
@@ -98,6 +100,7 @@ public static class CommandLine
             Width = parsed.GetValue(width),
             Height = parsed.GetValue(height),
             Mute = parsed.GetValue(mute),
+            Language = parsed.GetValue(lang),
             Demo = parsed.GetValue(demo),
             Autoplay = parsed.GetValue(autoplay),
             Seconds = parsed.GetValue(seconds),

@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool Mute { get; init; }
+    /// <summary>"zh" or "en" for this session; null uses the saved setting.</summary>
+    public string? Language { get; init; }
     /// <summary>Draw the built-in test scene instead of the game (renderer checks and benchmarks).</summary>
     public bool Demo { get; init; }
     public bool Autoplay { get; init; }

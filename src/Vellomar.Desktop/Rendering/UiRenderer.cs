@@ -199,27 +199,26 @@ internal sealed unsafe class UiRenderer : IDisposable
             var r = c.ScreenRect;
             if (c.Kind == GuiCommandKind.Fill)
                 DrawRecorder.Rect(new Rectangle(r.X, r.Y, r.Width, r.Height), SceneRenderer.ToRaylib(c.Color));
-            else if (c.Text is { Length: > 0 } text)
-                DrawGuiText(text, r, c.ScreenFontSize, c.Color, c.WordWrap);
+            else if (c.Glyphs is { Count: > 0 })
+                DrawGuiText(c);
         }
         if (clipping) DrawRecorder.ScissorEnd();
     }
 
-    void DrawGuiText(string text, RectF r, float size, Color color, bool wrap)
+    // The GUI lays its texts out itself (with their colour runs); here each glyph is only placed on the screen.
+    void DrawGuiText(in GuiCommand c)
     {
-        // Plain top-left flow: the debug consoles only need it readable.
-        float k = size / _font.Font.BaseSize, line = size * GameFontMetrics.LineFactor;
-        float x = r.X, y = r.Y;
-        for (int i = 0; i < text.Length; i++)
+        var glyphs = c.Glyphs!;
+        float size = c.ScreenFontSize;
+        float scale = new Vector2(c.Matrix.M21, c.Matrix.M22).Length();
+        for (int i = 0; i < glyphs.Count; i++)
         {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
-            if (cp == '\n') { x = r.X; y += line; continue; }
-            float advance = _font.Advance(cp) * k;
-            if (wrap && x + advance > r.X + r.Width && x > r.X) { x = r.X; y += line; }
-            if (y > r.Y + r.Height) break;
-            if (cp != ' ') DrawGlyph(cp, new Vector2(x, y + (line - size * _font.PixelHeightPerEm) * 0.5f), size, color);
-            x += advance;
+            var g = glyphs[i];
+            // Lines below a box too small for them are left out; the first always shows.
+            if (g.Line > 0 && c.GlyphsTop + g.Box.YMax > c.Rect.Height + 0.01f) break;
+            var at = Vector2.Transform(new Vector2(c.Rect.X + g.Box.X, c.Rect.Y + c.GlyphsTop + g.Box.Y), c.Matrix);
+            at.Y += (g.Box.Height * scale - size * _font.PixelHeightPerEm) * 0.5f;
+            DrawGlyph(g.Codepoint, at, size, g.Color);
         }
     }
 

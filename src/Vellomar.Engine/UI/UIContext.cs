@@ -15,6 +15,23 @@ public sealed class UIContext
     /// renderer installs the real font's metrics before the first frame so layout matches what it draws.</summary>
     public IFontMetrics FontMetrics { get; set; } = SimpleFontMetrics.Instance;
 
+    Func<string, string>? _translate;
+
+    /// <summary>Turns a text as written into the text shown (the player's language); null shows texts as written.
+    /// Setting it re-lays every text on its next draw.</summary>
+    public Func<string, string>? Translate
+    {
+        get => _translate;
+        set
+        {
+            _translate = value;
+            TextVersion++;
+        }
+    }
+
+    /// <summary>Increases each time <see cref="Translate"/> is set.</summary>
+    public int TextVersion { get; private set; }
+
     /// <summary>Enabled canvases in the order they were enabled (root and nested).</summary>
     public IReadOnlyList<Canvas> AllCanvases => Canvases;
 }

@@ -54,6 +54,7 @@ public abstract class UIGraphic : Component
 
     internal IReadOnlyList<UIVertex> GetMesh(RectF rect)
     {
+        BeforeMesh();
         int stamp = ModifierStamp();
         if (!_dirty && rect == _meshRect && stamp == _modifierStamp) return _mesh;
         _dirty = false;
@@ -70,6 +71,9 @@ public abstract class UIGraphic : Component
         MeshVersion++;
         return _mesh;
     }
+
+    /// <summary>Called each time the mesh is asked for, before the cache is checked; may mark it dirty.</summary>
+    protected virtual void BeforeMesh() { }
 
     void ApplyModifiers()
     {

@@ -26,6 +26,8 @@ public sealed class UIText : UIGraphic
     [NotCopied] Color _parsedColor;
     [NotCopied] string _displayText = "";
     [NotCopied] bool _warned;
+    [NotCopied] UIContext? _ui;
+    [NotCopied] int _parsedTextVersion = -1;
 
     public string Text
     {
@@ -49,7 +51,7 @@ public sealed class UIText : UIGraphic
     public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; SetDirty(); } } }
     public bool RichText { get => _richText; set { if (_richText != value) { _richText = value; _parsed = false; SetDirty(); } } }
 
-    /// <summary>The text as shown, markup removed.</summary>
+    /// <summary>The text as shown (translated when the world's UI translates), markup removed.</summary>
     public string DisplayText { get { EnsureParsed(); return _displayText; } }
 
     /// <summary>Colour runs over <see cref="DisplayText"/>, covering it without gaps.</summary>
@@ -66,20 +68,36 @@ public sealed class UIText : UIGraphic
     /// <summary>Width of the widest line (unwrapped when wrapping is off).</summary>
     public float PreferredWidth { get { GetMesh(); return _layout.WidestLine; } }
 
+    UIContext? Context => _ui ??= this.IsAlive() ? UIContext.Of(World) : null;
+
+    protected override void BeforeMesh()
+    {
+        if (Context is { } ui && ui.TextVersion != _parsedTextVersion)
+        {
+            _parsed = false;
+            SetDirty();
+        }
+    }
+
     void EnsureParsed()
     {
-        if (_parsed && _parsedColor == Color) return;
+        var ui = Context;
+        int version = ui?.TextVersion ?? -1;
+        if (_parsed && _parsedColor == Color && _parsedTextVersion == version) return;
         _parsed = true;
         _parsedColor = Color;
+        _parsedTextVersion = version;
+        string text = _text;
+        if (ui?.Translate is { } translate && text.Length > 0) text = translate(text) ?? _text;
         if (!_richText)
         {
-            _displayText = _text;
+            _displayText = text;
             _runs.Clear();
-            if (_text.Length > 0) _runs.Add(new TextRun(0, _text.Length, Color));
+            if (text.Length > 0) _runs.Add(new TextRun(0, text.Length, Color));
             return;
         }
-        var problem = TextMarkup.Parse(_text, Color, _display, _runs);
-        _displayText = _display.Length == _text.Length && problem == null && _runs.Count <= 1 ? _text : _display.ToString();
+        var problem = TextMarkup.Parse(text, Color, _display, _runs);
+        _displayText = _display.Length == text.Length && problem == null && _runs.Count <= 1 ? text : _display.ToString();
         if (problem != null && !_warned && this.IsAlive())
         {
             _warned = true;

@@ -13,7 +13,7 @@ public static partial class ModelBook
     {
         3 => V(0f, 3.1f, 1f),
         5 => V(0f, 3.5f, 2.3f),
-        8 => V(1.3f, 4.6f, 0.6f),
+        8 => V(1.3f, 4.3f, 0.6f),
         _ => V(0f, 2.6f, 1.2f),
     };
 
@@ -160,12 +160,14 @@ public static partial class ModelBook
                 b.At("arm_l", V(-1.05f, 2.8f, 0f)).At("arm_r", V(1.05f, 2.8f, 0f))
                     .Pair("arm_l", "arm_r", Sphere, V(0f, 0f, 0f), V(0.75f, 0.6f, 0.75f), null, 1.2f)
                     .Pair("arm_l", "arm_r", Capsule, V(0.05f, -0.6f, 0f), V(0.4f, 0.6f, 0.4f), null, 0.9f);
+                // The sword held up beside the head, the shield's face toward the hero.
                 b.On("arm_r")
-                    .Part(Cube, V(0.05f, -1.1f, 0.2f), V(0.5f, 0.1f, 0.1f), Gold)
-                    .Part(Cube, V(0.05f, -1.1f, 1.5f), V(0.12f, 0.2f, 2.6f), Steel);
+                    .Part(Cube, V(0.05f, -1.1f, 0.35f), V(0.55f, 0.1f, 0.12f), Gold)
+                    .Part(Cube, V(0.05f, 0.25f, 0.35f), V(0.16f, 2.6f, 0.08f), Steel)
+                    .Part(Cone, V(0.05f, 1.55f, 0.35f), V(0.16f, 0.3f, 0.08f), Steel);
                 b.On("arm_l")
-                    .Part(Cylinder, V(-0.25f, -0.8f, 0.3f), V(1.3f, 0.08f, 1.3f), Rgb(60, 80, 150), V(0f, 0f, 90f))
-                    .Part(Sphere, V(-0.3f, -0.8f, 0.3f), V(0.1f, 0.5f, 0.5f), Gold);
+                    .Part(Cylinder, V(-0.15f, -0.75f, 0.55f), V(1.3f, 0.06f, 1.3f), Rgb(60, 80, 150), V(90f, 0f, 0f))
+                    .Part(Sphere, V(-0.15f, -0.75f, 0.62f), V(0.45f, 0.45f, 0.1f), Gold);
                 break;
             }
             case 7: // yeti: shaggy, long arms, an icy crown
@@ -207,9 +209,9 @@ public static partial class ModelBook
                     .Part(Cone, V(0f, 1.25f, 0.25f), V(0.16f, 0.42f, 0.16f), Gold);
                 Arms(b, V(0.95f, 3.4f, 0f), 0.35f, 1f);
                 b.On("arm_r")
-                    .Part(Cylinder, V(0.3f, -0.6f, 0.5f), V(0.12f, 2.4f, 0.12f), Rgb(70, 50, 40))
-                    .Part(Sphere, V(0.3f, 1.9f, 0.5f), S(0.6f), glow)
-                    .Part(Torus, V(0.3f, 1.9f, 0.5f), S(0.55f), Gold);
+                    .Part(Cylinder, V(0.3f, -0.9f, 0.5f), V(0.12f, 1.6f, 0.12f), Rgb(70, 50, 40))
+                    .Part(Sphere, V(0.3f, 0.85f, 0.5f), S(0.6f), glow)
+                    .Part(Torus, V(0.3f, 0.85f, 0.5f), S(0.55f), Gold);
                 break;
             }
         }

@@ -25,14 +25,23 @@ public static class GameContext
     /// <summary>The writable data folder ("petlockinfo.txt", the log); null in sessions without one.</summary>
     public static string? DataDir { get; private set; }
 
+    /// <summary>The player's settings of the session (volumes, shake, language, lane keys…).</summary>
+    public static GameSettings Settings { get; private set; } = new();
+    /// <summary>The sound path every volume setting acts on; null in sessions built without one.</summary>
+    public static SoundMixer? Mixer { get; private set; }
+    /// <summary>Pauses and resumes a run; null before the scene is built.</summary>
+    public static PauseControl? Pause { get; internal set; }
+
     /// <summary>Why the start-up did not complete, if it did not.</summary>
     public static Exception? StartupError { get; internal set; }
 
     /// <summary>Clears the game's statics and takes the world of a new session.</summary>
-    public static void Begin(World world, EventJournal? journal = null, string? dataDir = null)
+    public static void Begin(World world, EventJournal? journal = null, string? dataDir = null, GameSettings? settings = null, SoundMixer? mixer = null)
     {
         Reset();
         _world = world;
+        Settings = settings ?? new GameSettings();
+        Mixer = mixer;
         Journal = journal ?? new EventJournal();
         DataDir = dataDir;
         var j = Journal;
@@ -50,6 +59,9 @@ public static class GameContext
         Dump = new StateDump();
         DataDir = null;
         StartupError = null;
+        Settings = new GameSettings();
+        Mixer = null;
+        Pause = null;
     }
 
     static string LevelName(LogLevel level) => level switch

@@ -22,6 +22,9 @@ public static class ProcessState
         new(typeof(GameContext), nameof(GameContext.Dump), GameContext.ClearSession),
         new(typeof(GameContext), nameof(GameContext.DataDir), GameContext.ClearSession),
         new(typeof(GameContext), nameof(GameContext.StartupError), GameContext.ClearSession),
+        new(typeof(GameContext), nameof(GameContext.Settings), GameContext.ClearSession),
+        new(typeof(GameContext), nameof(GameContext.Mixer), GameContext.ClearSession),
+        new(typeof(GameContext), nameof(GameContext.Pause), GameContext.ClearSession),
 
         // Configuration and progress.
         new(typeof(Config), nameof(Config.Intance), () => Config.Intance.Reset()),
@@ -105,6 +108,8 @@ public static class ProcessState
         (typeof(BattleController), "Found"),
         (typeof(RunDump), "Pieces"),
         // Tables and stateless helpers.
+        (typeof(EnglishTexts), nameof(EnglishTexts.Table)),
+        (typeof(SettingsTexts), nameof(SettingsTexts.Chinese)),
         (typeof(LootCatalogue), nameof(LootCatalogue.AllColorCont)),
         (typeof(LootCatalogue), nameof(LootCatalogue.AllColordi)),
         (typeof(LootCatalogue), nameof(LootCatalogue.AllZBproperty)),

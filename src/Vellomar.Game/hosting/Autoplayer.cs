@@ -22,6 +22,8 @@ public sealed class Autoplayer
 
     // The box panel's ways out, best first: the free (video) take, the gem take, then the plain ways out.
     static readonly string[] BoxChoices = { "video_get", "zuanshi_get", "jn", "ok2", "ok", "getbtn", "close" };
+    // A player who takes no loot: the box closed unopened, the settlement's gems instead of a card.
+    static readonly string[] NoLootChoices = { "close", "cf", "ok2", "ok", "getbtn" };
     static readonly string[] TargetTags = { "buff", "Monster" };
 
     readonly List<SceneObject> _found = new();
@@ -31,6 +33,9 @@ public sealed class Autoplayer
     bool _tapReleasePending;
     Vector2 _tapAt;
     bool _resultCounted;
+
+    /// <summary>False for a player who leaves every skill and piece of equipment the boxes offer.</summary>
+    public bool TakesLoot { get; init; } = true;
 
     public int LevelsWon { get; private set; }
     public int LevelsLost { get; private set; }
@@ -69,7 +74,7 @@ public sealed class Autoplayer
         {
             "result" => ResultChoice(ui.Result),
             "share" => ui.Share.Object.Find("Bt_back"),
-            "box" => BoxChoice(ui.Box.Object),
+            "box" => BoxChoice(ui.Box.Object, TakesLoot ? BoxChoices : NoLootChoices),
             "main" => GameData.saveData.Tili > 0 ? ui.Main.Object.Find("btn_start") : null,
             _ => null,
         };
@@ -94,17 +99,18 @@ public sealed class Autoplayer
     static SceneObject? ResultChoice(UiResuit result) =>
         GameData.saveData.Tili > 0 ? result.Continue : result.Back;
 
-    static SceneObject? BoxChoice(SceneObject box)
+    static SceneObject? BoxChoice(SceneObject box, string[] choices)
     {
-        for (int i = 0; i < BoxChoices.Length; i++)
+        for (int i = 0; i < choices.Length; i++)
         {
-            var b = FindActiveButton(box, BoxChoices[i]);
+            var b = FindActiveButton(box, choices[i]);
             if (b != null) return b;
         }
         return null;
     }
 
-    static SceneObject? FindActiveButton(SceneObject o, string name)
+    /// <summary>The interactable button of that name under <paramref name="o"/>, if one is shown.</summary>
+    public static SceneObject? FindActiveButton(SceneObject o, string name)
     {
         if (!o.ActiveInHierarchy) return null;
         if (o.Name == name && o.GetComponent<UIButton>() is { IsInteractable: true }) return o;

@@ -30,6 +30,8 @@ public sealed class GameSession : IDisposable
     /// <summary>The clock when the session runs on set time (it advances with the frames); null on the system clock.</summary>
     public ManualClock? ManualClock { get; }
     public GameManager? GameManager => GameManager.Instance;
+    /// <summary>The player chose to quit (the pause overlay's button): the host closes the session.</summary>
+    public bool QuitRequested => GameContext.HasWorld && GameContext.Pause?.QuitRequested == true;
 
     /// <exception cref="GameStartupException">A resource the start-up needs is missing or malformed.</exception>
     public static GameSession Create(GameSessionOptions options, IAudioOutput audio, IHostBridge host)
@@ -42,11 +44,16 @@ public sealed class GameSession : IDisposable
         var log = new Log(clock);
         var logFile = log.AddFileSink(Path.Combine(options.DataDir, LogFileName));
         log.Info(Header(options, clock.UtcNow));
+        var settings = GameSettings.Load(options.DataDir, log);
+        if (options.Language != null) settings.SessionLanguage = options.Language;
+        var mixer = new SoundMixer(audio) { ForceMute = options.Mute };
+        mixer.Apply(settings);
+        settings.Changed += () => mixer.Apply(settings);
         var world = new World(options.Seed, log)
         {
             UtcClock = clock,
             Resources = new ResourceStore(options.ResourcesDir),
-            Audio = audio,
+            Audio = mixer,
             Host = host,
         };
         world.Store = new FileKeyValueStore(options.DataDir, log, clock, options.StoreDisk);
@@ -55,7 +62,9 @@ public sealed class GameSession : IDisposable
         // A mouse drag on the desktop is a one-finger swipe, as on the phone.
         world.Input.PointerAsTouch = true;
 
-        GameContext.Begin(world, options.Journal, options.DataDir);
+        GameContext.Begin(world, options.Journal, options.DataDir, settings, mixer);
+        GameText.Apply(world, settings.Language);
+        settings.Changed += () => GameText.Apply(world, settings.Language);
         var session = new GameSession(options, world, manual, logFile);
         try
         {

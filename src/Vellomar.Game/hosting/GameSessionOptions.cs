@@ -39,5 +39,11 @@ public sealed class GameSessionOptions
     /// <summary>Where the store's file operations go; null is the real disk. Tests and benchmarks stand in a failing or slow one.</summary>
     public StoreDisk? StoreDisk { get; set; }
 
+    /// <summary>No sound for the session whatever the settings say (<c>--mute</c>).</summary>
+    public bool Mute { get; set; }
+
+    /// <summary>The language for the session (<c>--lang</c>: "zh" or "en"); null uses the saved setting.</summary>
+    public string? Language { get; set; }
+
     public GameSessionOptions Clone() => (GameSessionOptions)MemberwiseClone();
 }

@@ -45,6 +45,7 @@ public static class HeadlessRunner
         {
             ["Left"] = Key.Left, ["Right"] = Key.Right, ["A"] = Key.A, ["D"] = Key.D, ["R"] = Key.R, ["B"] = Key.B,
             ["C"] = Key.C, ["Escape"] = Key.Escape, ["Enter"] = Key.Enter, ["Space"] = Key.Space,
+            ["P"] = Key.P, ["Tab"] = Key.Tab, ["Up"] = Key.Up, ["Down"] = Key.Down, ["J"] = Key.J, ["L"] = Key.L,
         };
         for (int i = 1; i <= 12; i++) names["F" + i.ToString(CultureInfo.InvariantCulture)] = Key.F1 + (i - 1);
         return names;

@@ -17,6 +17,7 @@ public sealed class SessionRecorder : IDisposable
     public const string ExpectPrefix = "# expect: ";
 
     static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    static readonly string[] KeyNames = Array.ConvertAll(AllKeys, k => k.ToString());
 
     readonly string _path;
     readonly Action<string> _warn;
@@ -72,31 +73,39 @@ public sealed class SessionRecorder : IDisposable
 
     public bool IsRecording => _out != null;
 
-    /// <summary>One frame: its time step and what the input devices held.</summary>
+    /// <summary>One frame: its time step and what the input devices held. Allocates nothing in steady running.</summary>
     public void Step(float deltaSeconds, in InputFrame input)
     {
         if (_out == null) return;
-        var line = _line.Clear().Append("step ").Append(Str(deltaSeconds));
+        var line = _line.Clear().Append("step ");
+        Append(line, deltaSeconds);
         if (!input.HeldKeys.IsEmpty)
         {
             line.Append(" keys=");
             bool first = true;
-            foreach (var key in AllKeys)
+            for (int i = 0; i < AllKeys.Length; i++)
             {
-                if (key == Key.None || !input.HeldKeys.Contains(key)) continue;
+                if (AllKeys[i] == Key.None || !input.HeldKeys.Contains(AllKeys[i])) continue;
                 if (!first) line.Append('+');
-                line.Append(key.ToString());
+                line.Append(KeyNames[i]);
                 first = false;
             }
         }
         // Position and screen size stay as last given, so a still mouse costs nothing.
         if (_pointer != input.PointerPosition)
         {
-            line.Append(" pointer=").Append(Str(input.PointerPosition.X)).Append(',').Append(Str(input.PointerPosition.Y));
+            line.Append(" pointer=");
+            Append(line, input.PointerPosition.X);
+            line.Append(',');
+            Append(line, input.PointerPosition.Y);
             _pointer = input.PointerPosition;
         }
         if (input.PointerHeld) line.Append(" held");
-        if (input.ScrollDelta != 0f) line.Append(" scroll=").Append(Str(input.ScrollDelta));
+        if (input.ScrollDelta != 0f)
+        {
+            line.Append(" scroll=");
+            Append(line, input.ScrollDelta);
+        }
         if (_screen != (input.ScreenWidth, input.ScreenHeight))
         {
             line.Append(" screen=").Append(Str(input.ScreenWidth)).Append('x').Append(Str(input.ScreenHeight));
@@ -104,13 +113,28 @@ public sealed class SessionRecorder : IDisposable
         }
         foreach (var t in input.Touches.Span)
         {
-            line.Append(" touch=").Append(Str(t.FingerId)).Append(',').Append(t.Phase.ToString())
-                .Append(',').Append(Str(t.Position.X)).Append(',').Append(Str(t.Position.Y))
-                .Append(',').Append(Str(t.DeltaPosition.X)).Append(',').Append(Str(t.DeltaPosition.Y));
+            line.Append(" touch=").Append(Str(t.FingerId)).Append(',').Append(t.Phase.ToString()).Append(',');
+            Append(line, t.Position.X);
+            line.Append(',');
+            Append(line, t.Position.Y);
+            line.Append(',');
+            Append(line, t.DeltaPosition.X);
+            line.Append(',');
+            Append(line, t.DeltaPosition.Y);
         }
-        Write(line.ToString());
+        line.Append('\n');
+        try { _out.Write(line); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(e); }
         // About once a second, so a crash loses little of the recording.
         if (++_sinceFlush >= 60) Flush();
+    }
+
+    /// <summary>The shortest text that reads back as the same float, without a string in between.</summary>
+    static void Append(StringBuilder line, float v)
+    {
+        Span<char> buffer = stackalloc char[32];
+        v.TryFormat(buffer, out int n, "R", CultureInfo.InvariantCulture);
+        line.Append(buffer[..n]);
     }
 
     public void Clock(double unixSeconds) => Write("clock " + unixSeconds.ToString("R", CultureInfo.InvariantCulture));

@@ -3,8 +3,8 @@ using Vellomar.Engine.Services;
 
 namespace Vellomar.Game;
 
-/// <summary>Display set-up of the camera: the largest listed resolution in full screen, and three keys
-/// that leave full screen or switch resolution.</summary>
+/// <summary>Display set-up of the camera: the largest listed resolution in full screen, and two keys
+/// that switch resolution (Escape pauses and backs out instead of leaving full screen).</summary>
 public sealed class CameraOffect : Component, IFrameUpdate
 {
     public Camera? mainCamera;
@@ -38,7 +38,6 @@ public sealed class CameraOffect : Component, IFrameUpdate
     {
         var input = World.Input;
         var screen = World.Screen;
-        if (input.KeyHeld(Key.Escape)) screen.RequestFullScreen(false);
         if (input.KeyHeld(Key.B)) screen.RequestResolution(1920, 1080, true);
         if (input.KeyHeld(Key.C)) screen.RequestResolution(screen.Width, screen.Height, true);
     }

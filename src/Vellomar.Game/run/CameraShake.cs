@@ -27,9 +27,12 @@ public sealed class CameraShake : Component, IFrameUpdate
     public void OnFrame()
     {
         if (!isshakeCamera) return;
-        World.Tweens.ShakePosition(Transform, setShakeTime, new Vector3(shakeLevel, shakeLevel, 0f), 10, 90f, false, true)
-            .OnComplete(_settle!);
         isshakeCamera = false;
+        // The player's setting scales the strength; off leaves the camera where it rests.
+        float strength = shakeLevel * GameContext.Settings.ShakeFactor;
+        if (strength <= 0f) return;
+        World.Tweens.ShakePosition(Transform, setShakeTime, new Vector3(strength, strength, 0f), 10, 90f, false, true)
+            .OnComplete(_settle!);
     }
 
     void Settle() => World.Tweens.MoveLocal(Transform, tra, 0.5f);

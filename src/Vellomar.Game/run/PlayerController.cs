@@ -29,9 +29,12 @@ public sealed class PlayerController : Component, IFrameUpdate
     public void OnFrame()
     {
         var input = World.Input;
-        // A and D serve the left hand, on every host alike.
-        if (input.KeyDown(Key.Left) || input.KeyDown(Key.A)) ChangeLane(-1f);
-        else if (input.KeyDown(Key.Right) || input.KeyDown(Key.D)) ChangeLane(1f);
+        // A paused run takes no lane change; the overlay has the keys.
+        if (GameContext.Pause?.IsPaused == true) return;
+        var keys = GameContext.Settings;
+        // A and D serve the left hand, on every host alike, beside the keys the player chose.
+        if (input.KeyDown(keys.LaneLeft) || input.KeyDown(Key.A)) ChangeLane(-1f);
+        else if (input.KeyDown(keys.LaneRight) || input.KeyDown(Key.D)) ChangeLane(1f);
 
         if (input.TouchCount == 1) ReadTouch(input.GetTouch(0), input.ScreenWidth > 0 ? input.ScreenWidth : World.Screen.Width);
 

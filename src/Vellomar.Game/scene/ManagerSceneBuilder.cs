@@ -29,6 +29,8 @@ public static class ManagerSceneBuilder
         menuMusic.Clip = world.Resources.LoadClip(MusicManger.MusicNames[0]);
         menuMusic.Loop = true;
         menuMusic.PlayOnEnable = true;
+        // The music volume acts on this channel alone; every other sound is an effect.
+        if (GameContext.Mixer is { } mixer) mixer.MusicSourceId = menuMusic.SourceId;
         var music = sound.AddComponent<MusicManger>();
         music.music = menuMusic;
         for (int i = 0; i < MusicManger.MusicNames.Length; i++)

@@ -123,7 +123,8 @@ public static partial class MenuSceneBuilder
     static void DetailBox(Transform tfroot)
     {
         float x = Width / 2, y = 640;
-        var box = UiKit.Image(tfroot, "CurrTalentInfo", "Kit/panel_dark", x, y, 300, 340, raycast: true);
+        // Opaque: it opens over the talent graph, whose icons would show through the text.
+        var box = UiKit.Image(tfroot, "CurrTalentInfo", "Kit/panel_solid", x, y, 300, 340, raycast: true);
         var t = box.Transform;
         UiKit.Text(t, "tittle", "", x, y - 135, 270, 40, 30, Gold);
         var info = UiKit.Text(t, "info", "", x, y - 75, 270, 70, 22, Soft);
@@ -151,7 +152,7 @@ public static partial class MenuSceneBuilder
     static SceneObject SummaryBox(Transform tfroot)
     {
         float x = Width / 2, y = 640, w = 520, h = 640;
-        var box = UiKit.Image(tfroot, "CurrAllTalentInfo", "Kit/panel_dark", x, y, w, h, raycast: true);
+        var box = UiKit.Image(tfroot, "CurrAllTalentInfo", "Kit/panel_solid", x, y, w, h, raycast: true);
         var t = box.Transform;
         UiKit.Text(t, "title", "角色属性", x, y - h / 2 + 50, 300, 50, 34, Gold);
         for (int i = 0; i < SummaryRows.Length; i++)

@@ -82,6 +82,7 @@ public static partial class MenuSceneBuilder
         texts["Gold"] = UiKit.Text(top.Transform, "Gold", "", 400, 60, 140, 56, 30, Gold);
         UiKit.Image(top.Transform, "gem_icon", "UI/zhuanshi", 510, 60, 64, 64);
         texts["Gem"] = UiKit.Text(top.Transform, "Gem", "", 610, 60, 140, 56, 30, Soft);
+        UiKit.Button(top.Transform, "btn_settings", "Kit/btn_gear", "", 712, 60, 60, 60, () => GameContext.Pause?.Settings?.Show());
 
         var hero = UiKit.Node(main.Transform, "hero", Width / 2, 260, 640, 200).Object;
         UiKit.Image(hero.Transform, "panel", "Kit/panel", Width / 2, 260, 640, 200);
@@ -118,6 +119,8 @@ public static partial class MenuSceneBuilder
         loading.LoadingBar = scrollbar;
         manager.Loading = loading;
 
+        SettingsSceneBuilder.Build(canvas);
+
         // Tips float above every panel.
         var tipRoot = UiKit.Node(root, "tiproot", Width / 2, Height / 2, 0, 0).Object;
         var tip = world.CreateTemplate("showtip");
@@ -134,6 +137,7 @@ public static partial class MenuSceneBuilder
         tip.AddComponent<UIDissolve>();
         tip.AddComponent<UiShowTip>();
         tip.SetActive(false);
+        SettingsSceneBuilder.BuildFps(canvas);
 
         return new MenuScene
         {

@@ -51,10 +51,8 @@ public static class RunHudBuilder
 
         var tips = Node(root, "tips", 375, 560, 750, 220);
         var banner = Image(tips, "banner", "Kit/boss_banner", 375, 560, 700, 200);
+        // The ribbon carries its own lettering; a text over it would only blur it.
         banner.Object.AddComponent<EUI.UIDissolve>();
-        var bannerText = Text(tips, "Text", "BOSS 战", 375, 560, 600, 120, 72, Color.FromBytes(255, 236, 200));
-        bannerText.Alignment = EUI.TextAlignment.Center;
-        bannerText.Object.AddComponent<EUI.UIDissolve>();
         tips.SetActive(false);
 
         var dialog = Node(root, "TipsRoot", 375, 667, 750, 1334);

@@ -50,7 +50,7 @@ public static class RunSceneBuilder
         run.Loop = true;
         run.PlayOnEnable = true;
         run.Volume = 0.4f;
-        // No running loop among the sounds yet: the source stays silent until one is added.
+        // The steps of one stride; the contact sensor switches the source on while the track moves.
         if (world.Resources.TryLoadClip("run", out var clip)) run.Clip = clip;
         run.Enabled = false;
 

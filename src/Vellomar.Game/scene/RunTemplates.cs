@@ -104,6 +104,8 @@ public static class RunTemplates
         scenery.AddComponent(new Sky
         {
             Zenith = theme.Zenith, Horizon = theme.Horizon, Ambient = theme.Ambient, SunColor = theme.Sun,
+            // The light comes from the sun's side of the picture but from behind the eye, so faces turned to the player stay lit.
+            SunDirection = Vector3.Normalize(new Vector3(kind == 1 ? -0.4f : 0.4f, -1f, 0.45f)),
             SunOnScreen = kind switch { 0 => new Vector2(0.22f, 0.34f), 1 => new Vector2(0.74f, 0.33f), _ => new Vector2(0.3f, 0.36f) },
             Backdrop = theme.Backdrop, BackdropColor = theme.Far,
             Clouds = kind == 1 ? 2 : kind == 2 ? 6 : 4,

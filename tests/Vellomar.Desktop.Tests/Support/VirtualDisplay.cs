@@ -27,10 +27,12 @@ internal sealed class VirtualDisplay : IDisposable
         var info = new ProcessStartInfo(GameProcess.XvfbRun ?? throw new InvalidOperationException("xvfb-run not found"))
         {
             RedirectStandardOutput = true,
+            RedirectStandardInput = true,
             UseShellExecute = false,
         };
         // From display 150 up: the other window tests look for a free one from 99, and two searches at once can collide.
-        foreach (var a in new[] { "-n", "150", "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "echo \"$DISPLAY $XAUTHORITY\"; exec sleep 300" })
+        // The command lives until its input closes; xvfb-run then takes its server down itself.
+        foreach (var a in new[] { "-n", "150", "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "echo \"$DISPLAY $XAUTHORITY\"; read -r _" })
             info.ArgumentList.Add(a);
         var server = Process.Start(info)!;
         var line = server.StandardOutput.ReadLine() ?? throw new InvalidOperationException("xvfb-run gave no display");
@@ -66,8 +68,12 @@ internal sealed class VirtualDisplay : IDisposable
     public void Dispose()
     {
         if (_server is null) return;
-        try { _server.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-        _server.WaitForExit(5000);
+        _server.StandardInput.Close();
+        if (!_server.WaitForExit(10000))
+        {
+            try { _server.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            _server.WaitForExit(5000);
+        }
         _server.Dispose();
     }
 }

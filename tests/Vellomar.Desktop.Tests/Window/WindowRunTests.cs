@@ -114,6 +114,9 @@ public class WindowRunTests
             screenshot {temp.File("blocker")}/menu.png
             screenshot {temp.File("menu.png")}
             dump
+            restart
+            frames 30
+            screenshot {temp.File("relaunched.png")}
             """);
         var run = GameProcess.RunWindowed("--script", temp.File("tour.txt"), "--data-dir", data, "--mute", "--seed", "1", "--clock", "1750000000");
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -127,10 +130,15 @@ public class WindowRunTests
         var menu = Picture.Load(temp.File("menu.png"));
         Assert.True(StartButton(menu) > 0.1, $"no start button ({StartButton(menu):P0})");
 
+        // A relaunch inside the same window starts on the loading screen again, drawn with its own textures and font.
+        var relaunched = Picture.Load(temp.File("relaunched.png"));
+        Assert.True(LoadingBar(relaunched) > 0.01, "no loading screen after the relaunch");
+        Assert.True(relaunched.Share(240, 240, 250, tolerance: 30, top: 0.80, bottom: 0.86) > 0.0005, "no loading text after the relaunch");
+
         // The picture that could not be written is named, and the script went on to the end.
         Assert.Contains("script line 4: screenshot not saved", run.Stderr);
         Assert.Contains("blocker", run.Stderr);
-        using var dump = System.Text.Json.JsonDocument.Parse(run.Stdout.Trim().Split('\n')[^1]);
+        using var dump = System.Text.Json.JsonDocument.Parse(run.Stdout.Trim().Split('\n')[0]);
         // Screenshots take no frame: 30 + 210 steps of 1/60 s.
         Assert.Equal(240, dump.RootElement.GetProperty("frame").GetInt32());
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the store was not flushed when the script ended");
@@ -188,7 +196,7 @@ public class WindowRunTests
         var run = GameProcess.Run(["--headless", "--script", temp.File("script.txt"), "--data-dir", temp.File("data"), "--seed", "3", "--clock", "1750000000"],
             useVirtualDisplay: false, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.True(run.ExitCode == 0, run.ToString());
-        using var dump = System.Text.Json.JsonDocument.Parse(run.Stdout.Trim().Split('\n')[^1]);
+        using var dump = System.Text.Json.JsonDocument.Parse(run.Stdout.Trim().Split('\n')[0]);
         Assert.Equal(30, dump.RootElement.GetProperty("frame").GetInt32());
     }
 

@@ -24,6 +24,30 @@ public class DebugGuiTests
     static void Pointer(World w, Vector2 p, bool held) =>
         w.Input.BeginFrame(new InputFrame { PointerPosition = p, PointerHeld = held, ScreenWidth = 960, ScreenHeight = 960 });
 
+    [Theory]
+    [InlineData(TextAlignment.TopLeft, 0f)]
+    [InlineData(TextAlignment.Center, 0.5f)]
+    [InlineData(TextAlignment.BottomRight, 1f)]
+    public void Texts_come_laid_out_from_their_markup_and_aligned_in_their_box(TextAlignment alignment, float down)
+    {
+        var gui = new DebugGui();
+        var style = new GuiStyle { Alignment = alignment, TextColor = Color.White, Padding = 0f };
+        gui.BeginPass(480, 480, Vector2.Zero, false);
+        gui.Label(new RectF(10, 20, 200, 100), "ab<color=red>c</color>", style);
+        gui.EndPass();
+
+        var text = Assert.Single(gui.Commands, c => c.Kind == GuiCommandKind.Text);
+        var glyphs = text.Glyphs!;
+        Assert.Equal("abc", string.Concat(glyphs.Select(g => (char)g.Codepoint)));
+        Assert.Equal(new[] { Color.White, Color.White, Color.Red }, glyphs.Select(g => g.Color));
+        float lineH = glyphs[0].Box.Height;
+        Assert.Equal((100f - lineH) * down, text.GlyphsTop, 3);
+        float width = glyphs[^1].Box.XMax - glyphs[0].Box.X;
+        Assert.Equal((200f - width) * down, glyphs[0].Box.X, 3);
+        // Measured as shown: the tags take no room.
+        Assert.Equal(gui.CalcHeight("abc", 30f, style), gui.CalcHeight("ab<color=red>c</color>", 30f, style));
+    }
+
     [Fact]
     public void The_matrix_stack_restores_the_transform_even_after_a_drawer_fails()
     {

@@ -13,7 +13,7 @@ public class AssetPresenceTests
     public static TheoryData<string> SoundEffects => new()
     {
         "click", "open", "zhuangji", "monster_fly", "player_up", "player_shoot",
-        "boss_enter", "boss_atk", "prop_up", "prop_ref", "victory", "defeat",
+        "boss_enter", "boss_atk", "prop_up", "prop_ref", "victory", "defeat", "run",
     };
 
     // Names the game code builds itself (loot catalogues, talent states and attributes,

@@ -90,6 +90,25 @@ public sealed class ScreenLogTests : IDisposable
     }
 
     [Fact]
+    public void A_line_with_colour_markup_shows_its_runs_and_is_as_tall_as_its_text()
+    {
+        ScreenLog.mLines.Clear();
+        _console.Log("速度提升<color='#55FF00'>3</color>", LogLevel.Info);
+        _console.Log("速度提升3", LogLevel.Info);
+        Tap(ShowToggle);
+        Pass();
+
+        var texts = ListTexts();
+        var (plain, marked) = (texts[0], texts[1]);
+        Assert.Equal("速度提升3", string.Concat(marked.Glyphs!.Select(g => char.ConvertFromUtf32(g.Codepoint))));
+        Assert.Equal(Color.FromBytes(0x55, 0xFF, 0x00), marked.Glyphs![^1].Color);
+        Assert.All(marked.Glyphs!.Take(4), g => Assert.Equal(Color.Black, g.Color));
+        // No room left below the line for the tags it does not show.
+        Assert.Equal(plain.Rect.Height, marked.Rect.Height);
+        Assert.Equal(plain.Rect.YMax + 2f * _console.black!.Padding, marked.Rect.Y, 3);
+    }
+
+    [Fact]
     public void An_exception_gives_two_red_lines()
     {
         ScreenLog.mLines.Clear();

@@ -68,7 +68,7 @@ public sealed class RunnerInputTests : IDisposable
 
         Assert.True(run.Exit == 0, run.Errors);
         var keys = run.Last.EnumerateObject().Select(p => p.Name).ToList();
-        Assert.Equal(new[] { "t", "frame", "save", "prefs", "status", "currLevel", "panels", "texts", "events", "menu", "box", "track", "hero", "boss", "probe" }, keys);
+        Assert.Equal(new[] { "t", "frame", "save", "prefs", "status", "currLevel", "panels", "texts", "events", "menu", "box", "settings", "track", "hero", "boss", "probe" }, keys);
         Assert.Equal(2, run.Last.GetProperty("probe").GetInt32());
         Assert.Equal(JsonValueKind.Object, run.Last.GetProperty("save").ValueKind);
     }

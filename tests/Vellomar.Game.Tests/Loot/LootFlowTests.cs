@@ -9,10 +9,11 @@ namespace Vellomar.Game.Tests.Loot;
 /// <summary>Loot reached the way a player reaches it: a boss of a two-stage level dies, or the hero runs into a box.</summary>
 public class LootFlowTests
 {
-    static void SetFloor(string dataDir, int floor) => GameBoot.SeedStore(dataDir, store =>
+    static void SetFloor(string dataDir, int floor, int heroLevel = 0) => GameBoot.SeedStore(dataDir, store =>
     {
         var save = Json.Deserialize(store.GetString(GameData.SaveKey), GameJson.Records.SaveData);
         save.Currfloor = floor;
+        if (heroLevel > 0) save.Level = heroLevel;
         store.SetString(GameData.SaveKey, Json.Serialize(save, GameJson.Records.SaveData));
     });
 
@@ -28,7 +29,9 @@ public class LootFlowTests
     {
         using var dir = new TempDir();
         Assert.Equal(0, ScriptRun.Of("dump\n", dir.Path).Exit);
-        SetFloor(dir.Path, 4); // levels 4 and 5 have two stages each
+        // Levels 4 and 5 have two stages each. A hero of level 15 beats both levels' bosses at once, so
+        // the first box after the first settlement is the next one (with this seed no track box comes between).
+        SetFloor(dir.Path, 4, heroLevel: 15);
         // A kind chosen and the card taken within the 0.35 s the choice takes to fold away.
         var run = ScriptRun.Of("""
             until main

@@ -65,6 +65,19 @@ public class HudTests
     }
 
     [Fact]
+    public void The_boss_banner_has_one_lettering_and_dissolves()
+    {
+        using var run = new RunBoot();
+        var tips = run.Hud.tips!;
+        var texts = new List<EUI.UIText>();
+        tips.GetComponentsInChildren(texts, includeInactive: true);
+        Assert.Empty(texts);
+        var banner = tips.Find("banner")!;
+        Assert.Same(run.World.Resources.LoadSprite("Kit/boss_banner"), banner.GetComponent<EUI.UIImage>()!.Sprite);
+        Assert.NotNull(banner.GetComponent<EUI.UIDissolve>());
+    }
+
+    [Fact]
     public void Loot_fills_the_first_free_slot_and_a_full_grid_ignores_more()
     {
         using var run = new RunBoot();

@@ -18,7 +18,12 @@ public class RunFuzzTests
         {
             switch (rnd.Next(5))
             {
-                case 0: s.Append("key ").Append(Keys[rnd.Next(Keys.Length)]).Append('\n'); break;
+                case 0:
+                    string key = Keys[rnd.Next(Keys.Length)];
+                    s.Append("key ").Append(key).Append('\n');
+                    // Escape pauses a run: a while later it resumes, so the run goes on.
+                    if (key == "Escape") s.Append("wait ").Append((rnd.NextDouble() * 1.5).ToString("0.00", CultureInfo.InvariantCulture)).Append("\nkey Escape\n");
+                    break;
                 case 1: s.Append("swipe ").Append(rnd.Next(2) == 0 ? "left" : "right").Append('\n'); break;
                 case 2: s.Append("tap ").Append(rnd.Next(750)).Append(' ').Append(rnd.Next(1334)).Append('\n'); break;
                 default: s.Append("wait ").Append((rnd.NextDouble() * 1.5).ToString("0.00", CultureInfo.InvariantCulture)).Append('\n'); break;

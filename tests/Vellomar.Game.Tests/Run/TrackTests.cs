@@ -17,6 +17,20 @@ public class TrackTests
         return 0;
     }
 
+    [Fact]
+    public void The_hero_runs_to_a_looping_step_sound_that_stops_with_the_track()
+    {
+        using var run = new RunBoot();
+        run.Step();
+        var play = run.Boot.Audio.Events.LastOrDefault(e => e.Kind == Vellomar.Engine.Services.AudioEventKind.Play && e.Clip?.Name == "run");
+        Assert.True(play.Loop, "no running loop is playing");
+        Assert.True(play.Clip!.LengthSeconds > 0.3f);
+
+        run.Track.StopMove();
+        run.TwoFrames();
+        Assert.Contains(run.Boot.Audio.Events, e => e.Kind == Vellomar.Engine.Services.AudioEventKind.Stop && e.SourceId == play.SourceId);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]

@@ -14,6 +14,7 @@ public sealed class TourLeg
     public string Name { get; }
     public string ScriptPath { get; }
     public int Level { get; private set; } = 1;
+    public int HeroLevel { get; private set; } = 1;
     public int Seed { get; private set; } = 1;
     public bool Autoplay { get; private set; }
     public int? StageLength { get; private set; }
@@ -29,6 +30,7 @@ public sealed class TourLeg
             switch (words[1])
             {
                 case "level": Level = int.Parse(words[2]); break;
+                case "hero-level": HeroLevel = int.Parse(words[2]); break;
                 case "seed": Seed = int.Parse(words[2]); break;
                 case "autoplay": Autoplay = true; break;
                 case "stage-length": StageLength = int.Parse(words[2]); break;
@@ -57,7 +59,7 @@ public sealed class TourLeg
         string data = Path.Combine(work, "data");
         GameBoot.SeedStore(data, store =>
         {
-            var save = new SaveData { Level = 1, Currfloor = Level, Tili = 3, Gold = 5000, Gem = 500 };
+            var save = new SaveData { Level = HeroLevel, Currfloor = Level, Tili = 3, Gold = 5000, Gem = 500 };
             save.AllTalentState.Clear();
             save.AllTalentState.AddRange(new[] { 1, 1 }.Concat(Enumerable.Repeat(0, 36)));
             store.SetString(GameData.SaveKey, Json.Serialize(save, GameJson.Records.SaveData));

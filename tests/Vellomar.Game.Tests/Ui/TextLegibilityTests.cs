@@ -7,7 +7,8 @@ using Vellomar.Game.Tests.Support;
 namespace Vellomar.Game.Tests.Ui;
 
 /// <summary>
-/// Every screen of the tour, headless: at each of its screenshot lines, every text drawn is at least
+/// Every screen of the tour, headless: a battle picture shows the boss it is named after, and at each
+/// screenshot line every text drawn is at least
 /// <see cref="MinimumHeight"/> canvas units tall, lies inside its own box (long texts wrap) and inside
 /// the panel or button behind it.
 /// </summary>
@@ -74,6 +75,14 @@ public class TextLegibilityTests
             string screen = Path.GetFileNameWithoutExtension(path);
             Screens.Add(screen);
             Problems.AddRange(TextCheck.Problems(session.World, screen));
+            // A battle picture is named after the boss it shows; content changes must not quietly swap it.
+            int named = screen.IndexOf("battle-", StringComparison.Ordinal);
+            if (named >= 0)
+            {
+                string boss = screen[(named + 7)..];
+                string? fought = Global.battleController?.currTarget?.Object.Name;
+                if (fought != boss + "(Clone)") Problems.Add(screen + ": the battle is against " + (fought ?? "nobody"));
+            }
             return null;
         }
     }

@@ -43,21 +43,36 @@ static class LevelCurve
     public static int WayNum(int k) => 6 + (int)Math.Round(14.0 * (k - 1) / 29, MidpointRounding.AwayFromZero);
 
     /// <summary>Skills of the floor's last boss; earlier bosses of the floor have one fewer per stage before.</summary>
-    public static int FinalSkillCount(int k) => k <= 5 ? 0 : k <= 11 ? 1 : k <= 18 ? 2 : k <= 24 ? 3 : 4;
+    public static int FinalSkillCount(int k) => k <= 4 ? 0 : k <= 11 ? 1 : k <= 18 ? 2 : k <= 24 ? 3 : 4;
 
-    public static int SkillProp(int k) => k <= 5 ? 0 : 5 + k / 2;
+    /// <summary>How often, in percent, the floor's bosses use a skill; with the boss lead below it sets
+    /// the floor's difficulty. One boss level is a coarse step (a battle between near equals goes
+    /// one way almost every time), the skill rate a fine one, since skills spread the outcomes.</summary>
+    public static int SkillProp(int k) => Prop[k - 1];
 
-    /// <summary>The last boss sits above the expected hero level once talents are in play, up to five levels on the last floors.</summary>
+    static readonly int[] Prop =
+    {
+        0, 0, 0, 0, 35, 35, 35, 17, 20, 20,
+        8, 20, 16, 17, 20, 20, 18, 24, 15, 18,
+        20, 22, 20, 22, 16, 19, 18, 22, 21, 20,
+    };
+
+    /// <summary>The last boss sits above the expected hero level from floor 5, by the floor's lead.</summary>
     public static int FinalBossLevel(int k) => ExpectedHeroLevel(k) + BossLead(k);
 
-    /// <summary>Levels of the last boss above the expected hero level on floors 16 to 30, set from the
-    /// balance report: about as high as a talented hero without loot still wins most of the time, so
-    /// late floors need the loot to be sure. A single boss level there moves that rate from nearly
-    /// always to seldom, so the lead dips where the hero's level has just risen but the talent that
-    /// matches it only comes a floor later (18, 19 and 26).</summary>
-    static readonly int[] LateLead = { 3, 3, 2, 2, 3, 3, 3, 3, 3, 3, 2, 4, 4, 5, 5 };
+    /// <summary>Levels of the last boss above the expected hero level, floor by floor, with
+    /// <see cref="SkillProp"/> found by the balance tool's tune command for a player who buys every
+    /// talent his level opens: every seed won on the first floors, then an even fall to about 57 %
+    /// on floor 30. The lead rises with the floors and eases again at the end, where the bosses
+    /// bring their third and fourth skills.</summary>
+    static readonly int[] Lead =
+    {
+        0, 0, 0, 0, 4, 4, 4, 5, 6, 6,
+        7, 6, 7, 9, 9, 10, 10, 12, 13, 13,
+        13, 12, 13, 12, 12, 11, 11, 10, 10, 10,
+    };
 
-    public static int BossLead(int k) => k <= 5 ? 0 : k <= 15 ? 1 : LateLead[k - 16];
+    public static int BossLead(int k) => Lead[k - 1];
 
     /// <summary>Experience that makes one level up per won floor: about 70 % of the next threshold,
     /// three fifths of it from rams (about 1.5 kills per piece), two fifths from the bosses.</summary>

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using DocumentFormat.OpenXml;
 using DocumentFormat.OpenXml.Packaging;
 using DocumentFormat.OpenXml.Spreadsheet;
@@ -39,12 +40,22 @@ static class SideTables
         "pet_4, 15, 2 000\n" +
         "pet_5,20,5000";
 
+    /// <summary>Writes the workbook the same, byte for byte, every time: fixed part ids and entry times.</summary>
     public static void WriteWorkbook(string path, List<string?[]> rows)
     {
-        using var doc = SpreadsheetDocument.Create(path, SpreadsheetDocumentType.Workbook);
-        var workbookPart = doc.AddWorkbookPart();
+        using (var doc = SpreadsheetDocument.Create(path, SpreadsheetDocumentType.Workbook))
+            FillWorkbook(doc, rows);
+        using var zip = ZipFile.Open(path, ZipArchiveMode.Update);
+        foreach (var entry in zip.Entries) entry.LastWriteTime = FixedTime;
+    }
+
+    static readonly DateTimeOffset FixedTime = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    static void FillWorkbook(SpreadsheetDocument doc, List<string?[]> rows)
+    {
+        var workbookPart = doc.AddNewPart<WorkbookPart>("application/vnd.openxmlformats-officedocument.spreadsheetml.sheet.main+xml", "rId1");
         workbookPart.Workbook = new Workbook();
-        var sheetPart = workbookPart.AddNewPart<WorksheetPart>();
+        var sheetPart = workbookPart.AddNewPart<WorksheetPart>("rId1");
         var data = new SheetData();
         for (int r = 0; r < rows.Count; r++)
         {
@@ -73,7 +84,7 @@ static class SideTables
         var sheets = workbookPart.Workbook.AppendChild(new Sheets());
         sheets.Append(new Sheet { Id = workbookPart.GetIdOfPart(sheetPart), SheetId = 1, Name = "floor2" });
         // A second sheet proves that only the first one is read.
-        var otherPart = workbookPart.AddNewPart<WorksheetPart>();
+        var otherPart = workbookPart.AddNewPart<WorksheetPart>("rId2");
         otherPart.Worksheet = new Worksheet(new SheetData(new Row(new Cell { CellReference = "A1", DataType = CellValues.InlineString, InlineString = new InlineString(new Text("unused")) }) { RowIndex = 1 }));
         sheets.Append(new Sheet { Id = workbookPart.GetIdOfPart(otherPart), SheetId = 2, Name = "spare" });
         workbookPart.Workbook.Save();

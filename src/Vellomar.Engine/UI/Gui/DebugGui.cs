@@ -18,9 +18,8 @@ public sealed class DebugGui
     readonly List<ScrollFrame> _scrolls = new();
     readonly Dictionary<int, float> _contentHeights = new();
     readonly List<IGuiDrawer> _drawers = new();
-    readonly TextLayout _measure = new();
-    readonly MeasureCache _cache = new();
-    readonly IFontMetrics? _metrics;
+    readonly GuiTextCache _texts = new();
+    IFontMetrics? _metrics;
     Matrix3x2 _matrix = Matrix3x2.Identity;
     RectF _clip;
     bool _clipped;
@@ -85,6 +84,8 @@ public sealed class DebugGui
     public void RunPass(World world)
     {
         _log = world.Log;
+        // The world's metrics, as the canvas uses them: the window installs the real font's after start-up.
+        _metrics = UIContext.Of(world).FontMetrics;
         var input = world.Input;
         int w = input.ScreenWidth > 0 ? input.ScreenWidth : world.Screen.Width;
         int h = input.ScreenHeight > 0 ? input.ScreenHeight : world.Screen.Height;
@@ -132,6 +133,7 @@ public sealed class DebugGui
     public void EndPass()
     {
         if (_up || !_held) { _hot = 0; _thumbHot = 0; }
+        _texts.Sweep();
     }
 
     // ----- elements -----
@@ -182,11 +184,8 @@ public sealed class DebugGui
     {
         style ??= LabelStyle;
         int size = style.FontSize > 0 ? style.FontSize : DefaultFontSize;
-        float inner = MathF.Max(1f, width - 2f * style.Padding);
-        if (_cache.TryGet(text, inner, size, style.WordWrap, out float h)) return h;
-        h = _measure.MeasureHeight(text, _metrics ?? SimpleFontMetrics.Instance, size, inner, style.WordWrap) + 2f * style.Padding;
-        _cache.Put(text, inner, size, style.WordWrap, h);
-        return h;
+        float inner = MathF.Max(0f, width - 2f * style.Padding);
+        return Laid(text, inner, size, style).Height + 2f * style.Padding;
     }
 
     /// <summary>A label as wide as the open scroll view, placed below the previous one.</summary>
@@ -281,8 +280,19 @@ public sealed class DebugGui
         float p = style.Padding;
         var inner = new RectF(rect.X + p, rect.Y + p, MathF.Max(0f, rect.Width - 2f * p), MathF.Max(0f, rect.Height - 2f * p));
         int size = style.FontSize > 0 ? style.FontSize : DefaultFontSize;
-        _commands.Add(new GuiCommand(GuiCommandKind.Text, inner, _matrix, style.TextColor, text, size, style.Alignment, style.WordWrap, _clip, _clipped));
+        var laid = Laid(text, inner.Width, size, style);
+        float top = ((int)style.Alignment / 3) switch
+        {
+            0 => 0f,
+            1 => (inner.Height - laid.Height) * 0.5f,
+            _ => inner.Height - laid.Height,
+        };
+        _commands.Add(new GuiCommand(GuiCommandKind.Text, inner, _matrix, style.TextColor, text, size, style.Alignment, style.WordWrap, _clip, _clipped,
+            laid.Glyphs, top));
     }
+
+    GuiTextCache.Entry Laid(string text, float width, int size, GuiStyle style) =>
+        _texts.Get(text, width, size, style.WordWrap, style.Alignment, style.TextColor, _metrics ?? SimpleFontMetrics.Instance);
 
     void Extend(RectF rect)
     {
@@ -296,29 +306,5 @@ public sealed class DebugGui
         if (_warnedUnbalanced) return;
         _warnedUnbalanced = true;
         _log?.Warning("DebugGui: " + text);
-    }
-
-    // Labels of a log console are measured every pass; the same few strings come back each time.
-    sealed class MeasureCache
-    {
-        readonly (string? text, float width, int size, bool wrap, float height)[] _entries = new (string?, float, int, bool, float)[8];
-        int _next;
-
-        public bool TryGet(string text, float width, int size, bool wrap, out float height)
-        {
-            for (int i = 0; i < _entries.Length; i++)
-            {
-                var e = _entries[i];
-                if (ReferenceEquals(e.text, text) && e.width == width && e.size == size && e.wrap == wrap) { height = e.height; return true; }
-            }
-            height = 0f;
-            return false;
-        }
-
-        public void Put(string text, float width, int size, bool wrap, float height)
-        {
-            _entries[_next] = (text, width, size, wrap, height);
-            _next = (_next + 1) % _entries.Length;
-        }
     }
 }
