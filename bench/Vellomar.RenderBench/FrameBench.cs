@@ -22,32 +22,38 @@ internal sealed record FrameRow(string Name, double FullMs, double GameMs, doubl
 internal static class FrameBench
 {
     // The tour's legs that reach a run in each theme, boss battles, the menu's tabs and the wheel, the talents and the loot panel.
-    static readonly string[] Legs = ["01-menu", "02-meadow", "03-box", "04-settlement", "06-desert", "09-snow"];
+    static readonly string[] Legs = ["menu", "meadow", "box", "settlement", "desert", "snow"];
     const long Clock = 1750000000;
 
     public static List<FrameRow> Run(string resources, string dataRoot, int framesPerRound, int rounds, Func<string, bool> wanted, string? pictures)
     {
         var legsDir = FindLegs();
         var rows = new List<FrameRow>();
-        foreach (var leg in Legs)
+        var files = Directory.GetFiles(legsDir, "*.txt").OrderBy(f => f, StringComparer.Ordinal)
+            .Where(f => Legs.Any(l => Path.GetFileNameWithoutExtension(f).Contains(l, StringComparison.Ordinal)));
+        foreach (var path in files)
         {
+            var leg = Path.GetFileNameWithoutExtension(path);
             if (!wanted(leg)) continue;
-            var path = Path.Combine(legsDir, leg + ".txt");
             var text = File.ReadAllText(path);
             var data = Path.Combine(dataRoot, leg);
             Directory.CreateDirectory(data);
-            int level = 1, seed = 1;
+            // The data folder and options the tour gives the leg, from its "#@" lines.
+            int level = 1, heroLevel = 1, seed = 1;
+            bool autoplay = false;
             foreach (var line in text.Split('\n'))
             {
                 var w = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                 if (w is ["#@", "level", var l]) level = int.Parse(l, CultureInfo.InvariantCulture);
+                if (w is ["#@", "hero-level", var h]) heroLevel = int.Parse(h, CultureInfo.InvariantCulture);
                 if (w is ["#@", "seed", var s]) seed = int.Parse(s, CultureInfo.InvariantCulture);
+                if (w is ["#@", "autoplay"]) autoplay = true;
             }
-            File.WriteAllText(Path.Combine(data, "prefs.json"), SaveRecord(level));
+            File.WriteAllText(Path.Combine(data, "prefs.json"), SaveRecord(level, heroLevel));
             var options = new LaunchOptions { Width = 540, Height = 960, Mute = true, FullScreen = false, DataDir = data };
             var window = new GameWindow(options, data, resources) { Scripted = true };
             var host = new MeasuringHost(new ScriptedWindow(window, new Log()), window, leg, rows, framesPerRound, rounds, pictures);
-            var session = new GameSessionOptions { DataDir = data, ResourcesDir = resources, Seed = seed, ClockUnixSeconds = Clock, InWindow = true };
+            var session = new GameSessionOptions { DataDir = data, ResourcesDir = resources, Seed = seed, ClockUnixSeconds = Clock, InWindow = true, Autoplay = autoplay };
             try
             {
                 int code = HeadlessRunner.Run(session, path, TextWriter.Null, Console.Error, host);
@@ -61,11 +67,11 @@ internal static class FrameBench
         return rows;
     }
 
-    static string SaveRecord(int level)
+    static string SaveRecord(int level, int heroLevel)
     {
         var save = new Dictionary<string, object>
         {
-            ["Level"] = 1, ["CurrempValue"] = 0, ["Currfloor"] = level, ["Tili"] = 3, ["Gold"] = 5000, ["Gem"] = 500,
+            ["Level"] = heroLevel, ["CurrempValue"] = 0, ["Currfloor"] = level, ["Tili"] = 3, ["Gold"] = 5000, ["Gem"] = 500,
             ["AllTalentState"] = new[] { 1, 1 }.Concat(Enumerable.Repeat(0, 36)).ToArray(),
         };
         return JsonSerializer.Serialize(new Dictionary<string, object>
