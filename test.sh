@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Runs every test project and prints one summary line: "N passed, N failed[, N skipped]".
+# Runs every test project and the style gate, and prints one summary line: "N passed, N failed[, N skipped]".
 # On a fresh Debian machine it first installs what the window tests need (Xvfb and the GL/audio libraries).
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -56,6 +56,10 @@ else
     done
     runs+=("tests/$g"); filters+=("$taken")
     dir=$(mktemp -d)
+    # The style gate (.editorconfig: formatting, field names, dead code) runs beside the tests and
+    # counts as one test.
+    dotnet format Vellomar.slnx --verify-no-changes --no-restore >"$dir/format.log" 2>&1 &
+    format_pid=$!
     pids=()
     for i in "${!runs[@]}"; do
       args=(test "${runs[$i]}" -c Release --no-build --nologo)
@@ -67,10 +71,21 @@ else
       wait "${pids[$i]}" || status=1
       cat "$dir/$i.log" | tee -a "$log"
     done
+    # The analyzers' findings are warnings in the build (so a finding never stops a build) and fail here.
+    grep -oE '[^ ]+\.cs\([0-9]+,[0-9]+\): warning CA[0-9]+' "$log" | sort -u >>"$dir/format.log"
+    if wait "$format_pid" && ! grep -q ': warning CA' "$dir/format.log"; then
+      gate_passed=1
+      echo "style gate: dotnet format --verify-no-changes and the analyzers are clean"
+    else
+      gate_failed=1; status=1
+      echo "style gate failed (run 'dotnet format Vellomar.slnx' to fix the formatting):"
+      grep -oE '^[^ ]+\.cs\([0-9]+,[0-9]+\): [a-z]+ [A-Z]+[0-9]*' "$dir/format.log" | sed -E 's#^'"$PWD"'/##; s/\([0-9]+,[0-9]+\): [a-z]+ / /' | sort | uniq -c | sed 's/^ */  /'
+      grep -qE '\.cs\(' "$dir/format.log" || tail -20 "$dir/format.log"
+    fi
     rm -rf "$dir"
   fi
 fi
-passed=0; failed=0; skipped=0; seen=0
+passed=${gate_passed:-0}; failed=${gate_failed:-0}; skipped=0; seen=0
 while IFS= read -r line; do
   f=$(sed -n 's/.*Failed: *\([0-9]*\),.*/\1/p' <<<"$line")
   p=$(sed -n 's/.*Passed: *\([0-9]*\),.*/\1/p' <<<"$line")

@@ -14,7 +14,7 @@ namespace Vellomar.Desktop;
 /// The window and its frame loop: input in, one game step, the 3D pass into the letterboxed canvas area,
 /// the UI on top. Owns everything that talks to the GPU and the sound device.
 /// </summary>
-internal sealed class GameWindow
+internal sealed class GameWindow : IDisposable
 {
     public const string Title = "Vellomar";
 
@@ -62,6 +62,7 @@ internal sealed class GameWindow
     string _screenshots = "";
     int _frame;
     bool _startupDone;
+    bool _handCursor;
     bool _hadGamepad;
 
     /// <summary>True between a successful <see cref="Open"/> and <see cref="Close"/>.</summary>
@@ -207,6 +208,15 @@ internal sealed class GameWindow
     /// screenshot failed, or null. <paramref name="scripted"/> is the script's input for a frame of
     /// <paramref name="scriptedDelta"/> seconds; null reads the devices.
     /// </summary>
+    /// <summary>A hand over a button that can be pressed, the arrow elsewhere; set only when it changes.</summary>
+    void UpdateCursor(Vellomar.Engine.World world)
+    {
+        bool hand = world.GetSystem<Vellomar.Engine.UI.EventSystem>()?.Hovered != null;
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
     public string? DrawFrame(bool step, InputFrame? scripted, string? screenshotPath, float scriptedDelta = FrameTimer.NominalDelta)
     {
         var source = _source!;
@@ -234,6 +244,7 @@ internal sealed class GameWindow
             else _input?.Skip();
         }
         _device?.Update();
+        UpdateCursor(source.World);
         source.Collect(_scene, _ui, box);
 
         var area = box.ScreenRect;
@@ -264,6 +275,9 @@ internal sealed class GameWindow
         Stats?.Record(_frameClock.Elapsed.TotalMilliseconds, _scene, _ui, _sceneRenderer.DrawCalls, _uiRenderer.GlyphsDrawn);
         return shotError;
     }
+
+    /// <summary>Closes the window if it is still open.</summary>
+    public void Dispose() => Close();
 
     /// <summary>Closing the window is quitting the game: the progress is made durable first.</summary>
     public void Close()

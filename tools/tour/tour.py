@@ -87,7 +87,7 @@ def lengthened_resources(folder, level, pieces):
     return res
 
 
-def run_leg(leg, out, size):
+def run_leg(leg, out, size, lang=None):
     folder = out / leg.name
     folder.mkdir(parents=True, exist_ok=True)
     for old in folder.glob("*.png"):
@@ -95,6 +95,8 @@ def run_leg(leg, out, size):
     data = fresh_data(folder, save_record(leg.level, leg.hero_level))
     cmd = ["dotnet", str(GAME), "--script", str(leg.path), "--data-dir", str(data), "--seed", str(leg.seed),
            "--clock", str(CLOCK), "--mute", "--windowed", "--width", str(size[0]), "--height", str(size[1])]
+    if lang:
+        cmd += ["--lang", lang]
     if leg.autoplay:
         cmd.append("--autoplay")
     if leg.stage_length:
@@ -143,6 +145,7 @@ def main():
     parser.add_argument("--width", type=int, default=540)
     parser.add_argument("--height", type=int, default=960)
     parser.add_argument("--no-build", action="store_true", help="use the game as last built")
+    parser.add_argument("--lang", choices=["zh", "en"], help="language of the texts (default: the game's, Chinese)")
     parser.add_argument("legs", nargs="*", help="only these legs, by name with or without its number (default: all); "
                         "the sheet keeps the other legs' pictures from their last run in OUT")
     a = parser.parse_args()
@@ -156,7 +159,7 @@ def main():
     results = {}
     failed = False
     with concurrent.futures.ThreadPoolExecutor(max_workers=max(1, a.jobs)) as pool:
-        futures = {pool.submit(run_leg, leg, out, (a.width, a.height)): leg.name for leg in chosen}
+        futures = {pool.submit(run_leg, leg, out, (a.width, a.height), a.lang): leg.name for leg in chosen}
         for future in concurrent.futures.as_completed(futures):
             name = futures[future]
             try:

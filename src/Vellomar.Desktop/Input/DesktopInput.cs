@@ -44,6 +44,7 @@ internal sealed class DesktopInput : IDisposable
         var map = KeyMap;
         for (int i = 0; i < map.Length; i++)
             if (Raylib.IsKeyDown(map[i].From)) held.Add(map[i].To);
+        ReadGamepad(ref held);
 
         int missed = 0;
         Vector2 tapAt = default;
@@ -65,6 +66,24 @@ internal sealed class DesktopInput : IDisposable
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         };
+    }
+
+    // A stick pushed past this is a d-pad press; below it, a resting stick's drift.
+    const float StickThreshold = 0.5f;
+
+    /// <summary>The first gamepad as engine keys: d-pad or left stick, A (the bottom face button), B (the right one), Start.</summary>
+    static void ReadGamepad(ref KeySet held)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad)) return;
+        float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) || x < -StickThreshold) held.Add(Key.PadLeft);
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) || x > StickThreshold) held.Add(Key.PadRight);
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) || y < -StickThreshold) held.Add(Key.PadUp);
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) || y > StickThreshold) held.Add(Key.PadDown);
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) held.Add(Key.PadA);
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight)) held.Add(Key.PadB);
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight)) held.Add(Key.PadStart);
     }
 
     /// <summary>A frame the game does not step: what was clicked meanwhile is dropped.</summary>

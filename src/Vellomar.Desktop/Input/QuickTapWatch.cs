@@ -49,12 +49,12 @@ internal sealed unsafe class QuickTapWatch : IDisposable
             bits[X11Native.XI_RawButtonRelease >> 3] |= (byte)(1 << (X11Native.XI_RawButtonRelease & 7));
             var mask = new X11Native.XIEventMask { DeviceId = X11Native.XIAllMasterDevices, MaskLength = X11Native.MaskBytes, Mask = bits };
             if (X11Native.XISelectEvents(display, root, &mask, 1) != 0) return Fail(display, log, "raw button events refused");
-            X11Native.XFlush(display);
+            _ = X11Native.XFlush(display);
             return new QuickTapWatch(display, root, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            if (display != 0) X11Native.XCloseDisplay(display);
+            if (display != 0) _ = X11Native.XCloseDisplay(display);
             log.Info("quick taps are not watched: " + e.Message);
             return null;
         }
@@ -62,7 +62,7 @@ internal sealed unsafe class QuickTapWatch : IDisposable
 
     static QuickTapWatch? Fail(nint display, Log log, string why)
     {
-        X11Native.XCloseDisplay(display);
+        _ = X11Native.XCloseDisplay(display);
         log.Info("quick taps are not watched: " + why);
         return null;
     }
@@ -82,7 +82,7 @@ internal sealed unsafe class QuickTapWatch : IDisposable
         {
             while (X11Native.XPending(_display) > 0)
             {
-                X11Native.XNextEvent(_display, e);
+                _ = X11Native.XNextEvent(_display, e);
                 if (*(int*)e != X11Native.GenericEvent || *(int*)(e + X11Native.CookieExtensionOffset) != _opcode) continue;
                 int kind = *(int*)(e + X11Native.CookieEvtypeOffset);
                 if (kind != X11Native.XI_RawButtonPress && kind != X11Native.XI_RawButtonRelease) continue;
@@ -113,7 +113,7 @@ internal sealed unsafe class QuickTapWatch : IDisposable
     public void Dispose()
     {
         if (_display == 0) return;
-        X11Native.XCloseDisplay(_display);
+        _ = X11Native.XCloseDisplay(_display);
         _display = 0;
     }
 }

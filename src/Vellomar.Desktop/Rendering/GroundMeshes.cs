@@ -34,29 +34,29 @@ internal static class GroundMeshes
         var idx = mesh.IndicesAs<ushort>();
         const float e = 0.002f;
         for (int j = 0; j <= Along; j++)
-        for (int i = 0; i <= Across; i++)
-        {
-            int k = j * (Across + 1) + i;
-            float u = ColumnU(i), v = j / (float)Along - 0.5f;
-            float h = Height(u, v);
-            pos[k] = new Vector3(u, h, v);
-            // Slopes in the unit square; the renderer's normal matrix undoes the x/z scale.
-            float du = (Height(u + e, v) - Height(u - e, v)) / (2f * e), dv = (Height(u, v + e) - Height(u, v - e)) / (2f * e);
-            nrm[k] = Vector3.Normalize(new Vector3(-du, 1f, -dv));
-            uv[k] = new Vector2(u + 0.5f, v + 0.5f);
-            float tint = Tint(u, v);
-            byte c = (byte)Math.Clamp(tint * 255f, 0f, 255f);
-            col[k] = new Raylib_cs.Color(c, c, c, (byte)255);
-        }
+            for (int i = 0; i <= Across; i++)
+            {
+                int k = j * (Across + 1) + i;
+                float u = ColumnU(i), v = j / (float)Along - 0.5f;
+                float h = Height(u, v);
+                pos[k] = new Vector3(u, h, v);
+                // Slopes in the unit square; the renderer's normal matrix undoes the x/z scale.
+                float du = (Height(u + e, v) - Height(u - e, v)) / (2f * e), dv = (Height(u, v + e) - Height(u, v - e)) / (2f * e);
+                nrm[k] = Vector3.Normalize(new Vector3(-du, 1f, -dv));
+                uv[k] = new Vector2(u + 0.5f, v + 0.5f);
+                float tint = Tint(u, v);
+                byte c = (byte)Math.Clamp(tint * 255f, 0f, 255f);
+                col[k] = new Raylib_cs.Color(c, c, c, (byte)255);
+            }
         int t = 0;
         for (int j = 0; j < Along; j++)
-        for (int i = 0; i < Across; i++)
-        {
-            int a = j * (Across + 1) + i, b = a + 1, c = a + Across + 1, d = c + 1;
-            // Counter-clockwise seen from above in the mesh's own (right-handed) space.
-            idx[t++] = (ushort)a; idx[t++] = (ushort)c; idx[t++] = (ushort)b;
-            idx[t++] = (ushort)b; idx[t++] = (ushort)c; idx[t++] = (ushort)d;
-        }
+            for (int i = 0; i < Across; i++)
+            {
+                int a = j * (Across + 1) + i, b = a + 1, c = a + Across + 1, d = c + 1;
+                // Counter-clockwise seen from above in the mesh's own (right-handed) space.
+                idx[t++] = (ushort)a; idx[t++] = (ushort)c; idx[t++] = (ushort)b;
+                idx[t++] = (ushort)b; idx[t++] = (ushort)c; idx[t++] = (ushort)d;
+            }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

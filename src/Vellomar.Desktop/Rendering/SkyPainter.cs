@@ -13,7 +13,7 @@ internal static class SkyPainter
 {
     public static void Paint(Sky sky, SceneFrame frame, (int X, int Y, int Width, int Height) area)
     {
-        float horizon = HorizonFraction(frame, area.Width / (float)Math.Max(area.Height, 1));
+        float horizon = HorizonFraction(frame);
         int horizonY = area.Y + (int)(Math.Clamp(horizon, 0.05f, 1f) * area.Height);
         var zenith = SceneRenderer.ToRaylib(sky.Zenith);
         var low = SceneRenderer.ToRaylib(sky.Horizon);
@@ -140,7 +140,7 @@ internal static class SkyPainter
     /// Where, from the top (0) to the bottom (1) of the picture, the ground ahead bends out of sight: the
     /// highest point on screen of the bent ground straight ahead, as the scene shader bends it.
     /// </summary>
-    public static float HorizonFraction(SceneFrame frame, float aspect)
+    public static float HorizonFraction(SceneFrame frame)
     {
         var forward = Vector3.Normalize(frame.CameraForward);
         var up = Vector3.Normalize(frame.CameraUp - forward * Vector3.Dot(frame.CameraUp, forward));

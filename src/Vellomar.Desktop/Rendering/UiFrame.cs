@@ -1,7 +1,7 @@
 namespace Vellomar.Desktop.Rendering;
 
 /// <summary>A look a UI element is drawn with, beyond its tint.</summary>
-public enum UiLook { None, Highlight, Dissolve, Shiny, Grayscale }
+public enum UiLook { None, Highlight, Dissolve, Shiny, Grayscale, Hover }
 
 /// <summary>What the UI pass draws this frame: the engine's canvas, then the debug GUI on top.</summary>
 public sealed class UiFrame

@@ -93,6 +93,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (item.Grayscale is { } g && g.Factor > 0f) return (UiLook.Grayscale, g.Factor);
         if (item.Shiny is { IsPlaying: true } s) return (UiLook.Shiny, s.Location);
         if (item.Graphic.Material is { Name: "highlight" }) return (UiLook.Highlight, 1f);
+        if (item.Graphic.Hovered) return (UiLook.Hover, 1f);
         return (UiLook.None, 0f);
     }
 

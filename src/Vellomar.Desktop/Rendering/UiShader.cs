@@ -3,7 +3,7 @@ using Vellomar.Engine.Services;
 
 namespace Vellomar.Desktop.Rendering;
 
-/// <summary>The looks of UI elements (highlight, dissolve, shiny sweep, grayscale) in one fragment shader.</summary>
+/// <summary>The looks of UI elements (highlight, dissolve, shiny sweep, grayscale, hover) in one fragment shader.</summary>
 internal sealed class UiShader : IDisposable
 {
     const string FragmentSource = """
@@ -35,6 +35,8 @@ internal sealed class UiShader : IDisposable
                 float along = (fragTexCoord.x + (1.0 - fragTexCoord.y) * 0.4) / 1.4;
                 float band = 1.0 - smoothstep(0.0, 0.12, abs(along - amount));
                 c.rgb = min(c.rgb + vec3(0.7 * band), vec3(1.0));
+            } else if (look == 5) {
+                c.rgb = min(c.rgb * 1.08 + vec3(0.07), vec3(1.0));
             } else if (look == 4) {
                 float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
                 c.rgb = mix(c.rgb, vec3(g), clamp(amount, 0.0, 1.0));

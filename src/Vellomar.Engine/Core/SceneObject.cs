@@ -65,7 +65,7 @@ public sealed class SceneObject
         return parent == null || parent.Owner.CachedActive;
     }
 
-    internal void OnHierarchyChanged(bool wasActive)
+    internal void OnHierarchyChanged()
     {
         if (IsTemplate && Transform.Parent != null && !Transform.Parent.Owner.IsTemplate)
             throw new InvalidOperationException($"template '{Name}' cannot be parented into the scene; instantiate it");

@@ -94,7 +94,6 @@ public sealed class Transform
         Vector3 wp = default, ws = default;
         Quaternion wr = default;
         if (keepWorld) { wp = WorldPosition; wr = WorldRotation; ws = LossyScale; }
-        bool wasActive = Owner.ActiveInHierarchy;
         if (_parent != null) _parent._children.Remove(this);
         else Owner.World.RemoveRoot(Owner);
         _parent = parent;
@@ -108,7 +107,7 @@ public sealed class Transform
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
         Touch();
-        Owner.OnHierarchyChanged(wasActive);
+        Owner.OnHierarchyChanged();
     }
 
     public void SetAsLastSibling()

@@ -16,6 +16,8 @@ public sealed class EventSystem : IWorldSystem
     readonly World _world;
     readonly UIDrawList _hits = new();
     UISelectable? _pressed;
+    UISelectable? _hovered;
+    Vector2 _hoverPoint = new(float.NaN, float.NaN);
     UIScrollView? _dragTarget;
     bool _dragging, _tracking;
     Vector2 _pressPoint;
@@ -36,6 +38,9 @@ public sealed class EventSystem : IWorldSystem
     public SceneObject? SelectedObject { get; set; }
 
     public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The interactable widget under the pointer; null over nothing or over a disabled one.</summary>
+    public UISelectable? Hovered => _hovered.IsAlive() && _hovered!.IsHovered ? _hovered : null;
 
     /// <summary>Where the pointer was this frame, in canvas units (top-left, y down).</summary>
     public Vector2 PointerCanvasPosition { get; private set; }
@@ -63,6 +68,8 @@ public sealed class EventSystem : IWorldSystem
         var input = _world.Input;
         bool down = input.PointerDown, up = input.PointerUp, held = input.PointerHeld;
         float wheel = input.ScrollDelta;
+        // Hover follows a moving pointer; a resting one costs nothing.
+        if (input.PointerPosition != _hoverPoint || down || up) UpdateHover(input.PointerPosition);
         // Idle frames touch nothing.
         if (!down && !up && wheel == 0f && !_tracking) return;
 
@@ -113,6 +120,16 @@ public sealed class EventSystem : IWorldSystem
             var sv = FindAbove<UIScrollView>(Raycast(p));
             sv?.Scroll(wheel);
         }
+    }
+
+    void UpdateHover(Vector2 screenPoint)
+    {
+        _hoverPoint = screenPoint;
+        var widget = _world.Input.PointerHeld ? null : FindAbove<UISelectable>(Raycast(CurrentMapping().ScreenToCanvas(screenPoint)));
+        if (widget == _hovered) return;
+        if (_hovered.IsAlive()) _hovered!.SetHovered(false);
+        _hovered = widget;
+        _hovered?.SetHovered(true);
     }
 
     static T? FindAbove<T>(UIGraphic? hit) where T : Component

@@ -30,6 +30,9 @@ public abstract class UIGraphic : Component
         set { if (_color != value) { _color = value; SetDirty(); } }
     }
 
+    /// <summary>The pointer rests on the interactable widget this graphic shows; renderers draw it lit.</summary>
+    public bool Hovered { get; internal set; }
+
     /// <summary>Multiplied into the vertex colours when drawn; buttons use it for their press tint.</summary>
     public Color Tint { get; set; } = Color.White;
 

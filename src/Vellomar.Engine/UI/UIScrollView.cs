@@ -26,7 +26,7 @@ public sealed class UIScrollView : Component, IFrameUpdate
 
     readonly List<Action<Vector2>> _listeners = new();
     [NotCopied] bool _dragging;
-    [NotCopied] Vector2 _dragStartPointer, _dragLastPointer;
+    [NotCopied] Vector2 _dragLastPointer;
     [NotCopied] Vector2 _lastNormalized = new(float.NaN, float.NaN);
 
     /// <summary>Canvas units per second of the glide after a drag.</summary>
@@ -144,7 +144,7 @@ public sealed class UIScrollView : Component, IFrameUpdate
     internal void BeginDrag(Vector2 canvasPoint)
     {
         _dragging = true;
-        _dragStartPointer = _dragLastPointer = ToViewLocal(canvasPoint);
+        _dragLastPointer = ToViewLocal(canvasPoint);
         Velocity = Vector2.Zero;
     }
 

@@ -7,6 +7,7 @@ public abstract class UISelectable : Component
 {
     bool _interactable = true;
     [NotCopied] bool _pressed;
+    [NotCopied] bool _hovered;
 
     /// <summary>The graphic tinted by the state; the graphic on the same object when not set.</summary>
     public UIGraphic? TargetGraphic;
@@ -25,6 +26,9 @@ public abstract class UISelectable : Component
 
     public bool IsPressed => _pressed;
 
+    /// <summary>The pointer rests on the widget (a disabled one is never shown hovered).</summary>
+    public bool IsHovered => _hovered && IsInteractable;
+
     protected internal override void OnCreated()
     {
         TargetGraphic ??= Object.GetComponent<UIGraphic>();
@@ -34,6 +38,14 @@ public abstract class UISelectable : Component
     protected internal override void OnDisabled()
     {
         _pressed = false;
+        _hovered = false;
+        UpdateTint();
+    }
+
+    internal void SetHovered(bool hovered)
+    {
+        if (_hovered == hovered) return;
+        _hovered = hovered;
         UpdateTint();
     }
 
@@ -50,6 +62,7 @@ public abstract class UISelectable : Component
         if (TargetGraphic == null && this.IsAlive()) TargetGraphic = Object.GetComponent<UIGraphic>();
         if (!TargetGraphic.IsAlive()) return;
         TargetGraphic!.Tint = !_interactable ? DisabledColor : _pressed ? PressedColor : NormalColor;
+        TargetGraphic.Hovered = _hovered && _interactable && !_pressed;
     }
 
     /// <summary>A tap from the pointer or from code: selects the object in the event system and runs the

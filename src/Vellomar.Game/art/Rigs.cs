@@ -68,7 +68,8 @@ public static class Rigs
         j[Root].Euler.X = -85f * fall;
         j[Root].Offset = new Vector3(0f, 0.12f * fall, -0.2f * fall);
         j[5].Euler.Z = -50f * fall;
-        j[6].Euler.Z = 50f * fall;
+        // The sword arm drops along the body, so the blade lies flat instead of pointing at the sky.
+        j[6].Euler = new Vector3(80f * fall, 0f, 40f * fall);
         j[3].Euler.X = -15f * fall;
         j[4].Euler.X = 10f * fall;
         j[2].Euler.X = -20f * fall;
@@ -117,12 +118,12 @@ public static class Rigs
     }
 
     static void ChestIdle(in PoseInput p, Span<JointPose> j) =>
-        j[1].Euler.X = MathF.Max(0f, MathF.Sin(p.Time * 2.5f + p.Phase) - 0.85f) * -40f;
+        j[1].Euler.X = MathF.Max(0f, MathF.Sin(p.Time * 2.5f + p.Phase) - 0.85f) * 40f;
 
     static void ChestOpen(in PoseInput p, Span<JointPose> j)
     {
         float open = EaseOutBack(Math.Clamp(p.Pass, 0f, 1f));
-        j[1].Euler.X = -110f * open;
+        j[1].Euler.X = 110f * open;
         j[Root].Scale = 1f + 0.08f * MathF.Sin(Math.Clamp(p.Pass, 0f, 1f) * MathF.PI);
     }
 

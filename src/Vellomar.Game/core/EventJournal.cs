@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -15,7 +16,7 @@ public sealed class EventJournal
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     readonly List<string> _events = new();
-    readonly MemoryStream _buffer = new();
+    readonly ArrayBufferWriter<byte> _buffer = new();
 
     public bool Enabled { get; set; }
 
@@ -57,7 +58,7 @@ public sealed class EventJournal
 
     string Encode(string key, object? value, string? key2, object? value2, string? key3, object? value3)
     {
-        _buffer.SetLength(0);
+        _buffer.ResetWrittenCount();
         using (var w = new Utf8JsonWriter(_buffer, WriterOptions))
         {
             w.WriteStartObject();
@@ -67,7 +68,7 @@ public sealed class EventJournal
             if (key3 != null) { w.WritePropertyName(key3); WriteValue(w, value3); }
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length);
+        return Encoding.UTF8.GetString(_buffer.WrittenSpan);
     }
 
     internal static void WriteValue(Utf8JsonWriter w, object? value)

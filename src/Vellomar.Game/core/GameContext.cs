@@ -31,6 +31,8 @@ public static class GameContext
     public static SoundMixer? Mixer { get; private set; }
     /// <summary>Pauses and resumes a run; null before the scene is built.</summary>
     public static PauseControl? Pause { get; internal set; }
+    /// <summary>The keyboard and gamepad focus of the panels; null before the scene is built.</summary>
+    public static FocusControl? Focus { get; internal set; }
 
     /// <summary>Why the start-up did not complete, if it did not.</summary>
     public static Exception? StartupError { get; internal set; }
@@ -62,6 +64,7 @@ public static class GameContext
         Settings = new GameSettings();
         Mixer = null;
         Pause = null;
+        Focus = null;
     }
 
     static string LevelName(LogLevel level) => level switch

@@ -25,6 +25,7 @@ public static class ProcessState
         new(typeof(GameContext), nameof(GameContext.Settings), GameContext.ClearSession),
         new(typeof(GameContext), nameof(GameContext.Mixer), GameContext.ClearSession),
         new(typeof(GameContext), nameof(GameContext.Pause), GameContext.ClearSession),
+        new(typeof(GameContext), nameof(GameContext.Focus), GameContext.ClearSession),
 
         // Configuration and progress.
         new(typeof(Config), nameof(Config.Intance), () => Config.Intance.Reset()),

@@ -219,8 +219,6 @@ public static class HeadlessRunner
     /// <summary>The input of a <c>step</c> line; position and screen size are null when not given (the last ones stay).</summary>
     internal readonly record struct StepInput(float Dt, InputFrame Frame, Vector2? Pointer, (int W, int H)? Screen);
 
-    static readonly Key[] AllKeys = Enum.GetValues<Key>();
-
     internal static StepInput ParseStep(int line, string[] args)
     {
         TryFloat(args[0], out float dt);

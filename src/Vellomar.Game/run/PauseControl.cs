@@ -53,8 +53,9 @@ public sealed class PauseControl : Component, IFrameUpdate
             Settings.Capture(input);
             return;
         }
-        bool escape = input.KeyDown(Key.Escape);
-        bool p = input.KeyDown(Key.P);
+        // The pad's B backs out like Escape but never pauses a run; Start pauses like P.
+        bool escape = input.KeyDown(Key.Escape) || (input.KeyDown(Key.PadB) && (IsPaused || !InRun));
+        bool p = input.KeyDown(Key.P) || input.KeyDown(Key.PadStart);
         if (IsPaused)
         {
             if (Settings != null && Settings.IsOpen)

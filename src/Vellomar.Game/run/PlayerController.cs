@@ -33,8 +33,12 @@ public sealed class PlayerController : Component, IFrameUpdate
         if (GameContext.Pause?.IsPaused == true) return;
         var keys = GameContext.Settings;
         // A and D serve the left hand, on every host alike, beside the keys the player chose.
-        if (input.KeyDown(keys.LaneLeft) || input.KeyDown(Key.A)) ChangeLane(-1f);
-        else if (input.KeyDown(keys.LaneRight) || input.KeyDown(Key.D)) ChangeLane(1f);
+        // A panel over the run (a treasure box) takes the arrows for its buttons.
+        if (GameContext.Focus?.PanelOverRun != true)
+        {
+            if (input.KeyDown(keys.LaneLeft) || input.KeyDown(Key.A) || input.KeyDown(Key.PadLeft)) ChangeLane(-1f);
+            else if (input.KeyDown(keys.LaneRight) || input.KeyDown(Key.D) || input.KeyDown(Key.PadRight)) ChangeLane(1f);
+        }
 
         if (input.TouchCount == 1) ReadTouch(input.GetTouch(0), input.ScreenWidth > 0 ? input.ScreenWidth : World.Screen.Width);
 

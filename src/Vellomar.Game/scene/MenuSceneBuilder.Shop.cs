@@ -39,7 +39,7 @@ public static partial class MenuSceneBuilder
         }
     }
 
-    static void BuildShop(World world, Transform main, UiMain menu)
+    static void BuildShop(Transform main, UiMain menu)
     {
         float h = ContentBottom - ContentTop, cy = ContentTop + h / 2;
         var shop = UiKit.Node(main, "shoproot", Width / 2, cy, Width, h, active: false).Object;

@@ -10,6 +10,17 @@ public static partial class MenuSceneBuilder
 {
     public const float Width = 750f, Height = 1334f;
 
+    /// <summary>The keyboard focus and its ring, drawn over everything.</summary>
+    static void BuildFocus(SceneObject canvas)
+    {
+        var focus = canvas.AddComponent<FocusControl>();
+        var ring = UiKit.Image(canvas.Transform, FocusControl.RingName, "Kit/biankuang", Width / 2, Height / 2, 100, 100);
+        ring.Type = ImageType.Sliced;
+        ring.Transform.LocalScale = new System.Numerics.Vector3(0.5f, 0.5f, 1f);
+        ring.Object.SetActive(false);
+        focus.Ring = ring.Rect;
+    }
+
     static readonly Color Gold = Color.FromBytes(255, 214, 90);
     static readonly Color Soft = Color.FromBytes(230, 236, 255);
     static readonly Color Dim = Color.FromBytes(150, 160, 190);
@@ -95,7 +106,7 @@ public static partial class MenuSceneBuilder
         texts["exp_num"] = UiKit.Text(hero.Transform, "exp_num", "", 430, 310, 300, 36, 24, Ink);
 
         var start = UiKit.Button(main.Transform, "btn_start", "Kit/btn_wide_orange", "开始游戏", Width / 2, 1040, 420, 120, () => GameManager.Instance?.startGame());
-        BuildShop(world, main.Transform, menu);
+        BuildShop(main.Transform, menu);
         BuildTalents(world, main.Transform, menu, texts);
         BuildTabs(main.Transform, menu);
         RegisterDump(menu);
@@ -138,6 +149,7 @@ public static partial class MenuSceneBuilder
         tip.AddComponent<UiShowTip>();
         tip.SetActive(false);
         SettingsSceneBuilder.BuildFps(canvas);
+        BuildFocus(canvas);
 
         return new MenuScene
         {

@@ -71,8 +71,8 @@ public static class GameText
     {
         if (!HasChinese(text)) return text;
         if (Lookup(text) is { } whole) return whole;
-        if (text.IndexOf('\n') >= 0) return Pieces(text, '\n');
-        if (text.IndexOf(' ') >= 0) return Pieces(text, ' ');
+        if (text.Contains('\n')) return Pieces(text, '\n');
+        if (text.Contains(' ')) return Pieces(text, ' ');
         return null;
     }
 

@@ -32,7 +32,9 @@ public sealed class TestChildItem : RecycleListItem
     /// <summary>Grey level of a connector line by talent state: locked, available, bought.</summary>
     public float[] alleffectFcator = { 1f, 0.5f, 0f };
 
+#pragma warning disable IDE1006 // the name the design gives the row's data
     [NotCopied] TestChildData? childData;
+#pragma warning restore IDE1006
 
     public TestChildData? ChildData
     {

@@ -32,6 +32,8 @@ public class CommandLineTests
         Assert.Equal(3600, bot.Options.Seconds);
         Assert.False(Parse("--windowed").Options.FullScreen);
         Assert.Null(Parse().Options.FullScreen);
+        Assert.Equal("en", Parse("--lang", "en").Options.Language);
+        Assert.Null(Parse().Options.Language);
     }
 
     [Fact]
@@ -54,7 +56,7 @@ public class CommandLineTests
         Assert.False(r.Run);
         Assert.Equal(0, r.Exit);
         foreach (var flag in new[] { "--data-dir", "--resources", "--seed", "--clock", "--headless", "--script", "--frames",
-                     "--screenshot", "--windowed", "--fullscreen", "--width", "--height", "--mute", "--autoplay", "--seconds", "--version", "--help" })
+                     "--screenshot", "--windowed", "--fullscreen", "--width", "--height", "--mute", "--lang", "--autoplay", "--seconds", "--version", "--help" })
             Assert.Contains(flag, r.Out);
     }
 
@@ -70,6 +72,8 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--bogus")]
+    [InlineData("--lang", "fr")]
+    [InlineData("--lang")]
     [InlineData("--seed", "many")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]

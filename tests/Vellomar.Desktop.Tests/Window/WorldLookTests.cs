@@ -47,21 +47,21 @@ public class WorldLookTests
     {
         int y0 = (int)(top * picture.Height), y1 = (int)(bottom * picture.Height), hits = 0, all = 0;
         for (int y = y0; y < y1; y++)
-        for (int x = 0; x < picture.Width; x++)
-        {
-            var (r, g, b) = picture.At(x, y);
-            all++;
-            for (int k = 0; k <= 40; k++)
+            for (int x = 0; x < picture.Width; x++)
             {
-                double t = k / 40.0;
-                if (Math.Abs(r - (zenith.R + (horizon.R - zenith.R) * t)) <= tolerance && Math.Abs(g - (zenith.G + (horizon.G - zenith.G) * t)) <= tolerance
-                    && Math.Abs(b - (zenith.B + (horizon.B - zenith.B) * t)) <= tolerance)
+                var (r, g, b) = picture.At(x, y);
+                all++;
+                for (int k = 0; k <= 40; k++)
                 {
-                    hits++;
-                    break;
+                    double t = k / 40.0;
+                    if (Math.Abs(r - (zenith.R + (horizon.R - zenith.R) * t)) <= tolerance && Math.Abs(g - (zenith.G + (horizon.G - zenith.G) * t)) <= tolerance
+                        && Math.Abs(b - (zenith.B + (horizon.B - zenith.B) * t)) <= tolerance)
+                    {
+                        hits++;
+                        break;
+                    }
                 }
             }
-        }
         return all == 0 ? 0 : hits / (double)all;
     }
 

@@ -148,4 +148,33 @@ public class EventSystemTests
         Assert.False(toggle.IsOn);
         Assert.False(check.Enabled);
     }
+
+    [Fact]
+    public void The_pointer_lights_the_button_it_rests_on_but_never_a_disabled_one_nor_while_pressed()
+    {
+        using var ui = new UiScene();
+        var left = ui.Button("left", null, new(-150, 0), new(200, 100));
+        var right = ui.Button("right", null, new(150, 0), new(200, 100));
+        right.Interactable = false;
+
+        ui.Step(false, Centre + new Vector2(-150, 0));
+        Assert.Same(left, ui.Events.Hovered);
+        Assert.True(left.TargetGraphic!.Hovered);
+
+        ui.Step(false, Centre + new Vector2(150, 0));
+        Assert.Null(ui.Events.Hovered);
+        Assert.False(left.TargetGraphic.Hovered);
+        Assert.False(right.TargetGraphic!.Hovered);
+
+        ui.Step(false, Centre + new Vector2(-150, 0));
+        ui.Step(true, Centre + new Vector2(-150, 0));
+        Assert.False(left.TargetGraphic.Hovered);
+        ui.Step(false, Centre + new Vector2(-150, 0));
+        Assert.True(left.TargetGraphic.Hovered);
+
+        // Locked under a resting pointer: no hover shows.
+        left.Interactable = false;
+        Assert.Null(ui.Events.Hovered);
+        Assert.False(left.TargetGraphic.Hovered);
+    }
 }

@@ -24,22 +24,22 @@ public class ModelTests
         var problems = new List<string>();
         int named = 0;
         foreach (var root in roots)
-        foreach (var r in root.GetComponentsInChildren<Renderer>(includeInactive: true))
-        {
-            if (r.ModelName is not { } name) continue;
-            named++;
-            if (!ModelBook.TryGet(name, out var model))
+            foreach (var r in root.GetComponentsInChildren<Renderer>(includeInactive: true))
             {
-                problems.Add(root.Name + ": no model \"" + name + "\"");
-                continue;
+                if (r.ModelName is not { } name) continue;
+                named++;
+                if (!ModelBook.TryGet(name, out var model))
+                {
+                    problems.Add(root.Name + ": no model \"" + name + "\"");
+                    continue;
+                }
+                if (!model.Rig.Animated) continue;
+                var animator = r.GetComponentInParent<Animator>();
+                if (animator == null) continue;
+                foreach (var state in animator.States)
+                    if (!model.Rig.TryGetPose(state.Name, out _))
+                        problems.Add(root.Name + ": model \"" + name + "\" has no pose for state \"" + state.Name + "\"");
             }
-            if (!model.Rig.Animated) continue;
-            var animator = r.GetComponentInParent<Animator>();
-            if (animator == null) continue;
-            foreach (var state in animator.States)
-                if (!model.Rig.TryGetPose(state.Name, out _))
-                    problems.Add(root.Name + ": model \"" + name + "\" has no pose for state \"" + state.Name + "\"");
-        }
         Assert.Empty(problems);
         // The hero, six monsters, three boxes, eight bosses, the shots and the scenery at least.
         Assert.True(named >= 20, "only " + named + " renderers name a model");

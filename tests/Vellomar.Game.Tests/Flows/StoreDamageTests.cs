@@ -51,19 +51,19 @@ public class StoreDamageTests
         switch (how)
         {
             case "invalid UTF-8 inside a string":
-                {
-                    var bytes = File.ReadAllBytes(prefs);
-                    int inRecord = IndexOf(bytes, "Level", IndexOf(bytes, "\"SaveData\"", 0));
-                    bytes[inRecord + 2] = 0xFF;
-                    File.WriteAllBytes(prefs, bytes);
-                    break;
-                }
+            {
+                var bytes = File.ReadAllBytes(prefs);
+                int inRecord = IndexOf(bytes, "Level", IndexOf(bytes, "\"SaveData\"", 0));
+                bytes[inRecord + 2] = 0xFF;
+                File.WriteAllBytes(prefs, bytes);
+                break;
+            }
             case "truncated":
-                {
-                    var bytes = File.ReadAllBytes(prefs);
-                    File.WriteAllBytes(prefs, bytes[..(bytes.Length / 2)]);
-                    break;
-                }
+            {
+                var bytes = File.ReadAllBytes(prefs);
+                File.WriteAllBytes(prefs, bytes[..(bytes.Length / 2)]);
+                break;
+            }
             case "a folder in place of the file":
                 File.Delete(prefs);
                 Directory.CreateDirectory(prefs);

@@ -56,11 +56,11 @@ public sealed class SettingsFlowTests : IDisposable
     }
 
     [Fact]
-    public void Mute_on_the_command_line_wins_over_the_settings_for_the_session()
+    public void Mute_and_language_on_the_command_line_win_over_the_settings_for_the_session()
     {
         File.WriteAllText(Path.Combine(_dir.Path, GameSettings.FileName), """{ "mute": false, "masterVolume": 100 }""");
         var audio = new RecordingAudioOutput();
-        var session = GameSession.Create(new GameSessionOptions { DataDir = _dir.Path, ClockUnixSeconds = GameBoot.StartClock, Mute = true }, audio, new NoHostBridge());
+        var session = GameSession.Create(new GameSessionOptions { DataDir = _dir.Path, ClockUnixSeconds = GameBoot.StartClock, Mute = true, Language = "en" }, audio, new NoHostBridge());
         try
         {
             for (int i = 0; i < 210; i++) session.Step(1f / 60f);
@@ -68,6 +68,7 @@ public sealed class SettingsFlowTests : IDisposable
             Assert.NotEmpty(audio.Events);
             Assert.All(audio.Events, e => Assert.Equal(0f, e.Volume));
             Assert.False(GameContext.Settings.Mute);
+            Assert.Equal("en", GameContext.Settings.Language);
         }
         finally
         {
@@ -202,6 +203,8 @@ public sealed class SettingsFlowTests : IDisposable
         Press(boot, "main/btn_start");
         boot.Seconds(3f);
         Assert.True(pause.Pause("gamepad"));
+        int music = MusicManger.Instance!.Music.SourceId;
+        Assert.Equal(0.4f * SoundMixer.PausedMusic, LastFor(boot.Audio, music).Volume, 3);
         double t = boot.World.Clock.TimeAsDouble;
         float lane = Global.playerController.m_CurrentLane;
         boot.Seconds(5f);
@@ -215,6 +218,7 @@ public sealed class SettingsFlowTests : IDisposable
         boot.Frames(2);
         Assert.False(pause.IsPaused);
         Assert.True(boot.World.Clock.TimeAsDouble > t);
+        Assert.Equal(0.4f, LastFor(boot.Audio, music).Volume, 3);
     }
 
     [Fact]

@@ -95,7 +95,8 @@ sealed class WorkerPool(int jobs, TimeSpan silenceLimit)
                 if (line.StartsWith('#')) last = line[1..].Trim();
                 else if (line.Length > 0) job.OnResult(line);
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         reader.Start();
         while (!process.WaitForExit(500))
         {

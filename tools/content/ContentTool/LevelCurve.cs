@@ -27,7 +27,14 @@ static class LevelCurve
     /// <summary>Final-boss template per floor; each template has a run of floors of its own.</summary>
     static int FinalBossTemplate(int k) => k switch
     {
-        <= 3 => 1, <= 6 => 2, <= 10 => 3, <= 13 => 4, <= 16 => 5, <= 20 => 6, <= 25 => 7, _ => 8,
+        <= 3 => 1,
+        <= 6 => 2,
+        <= 10 => 3,
+        <= 13 => 4,
+        <= 16 => 5,
+        <= 20 => 6,
+        <= 25 => 7,
+        _ => 8,
     };
 
     /// <summary>Theme 0 meadow, 1 desert, 2 snow.</summary>

@@ -6,7 +6,7 @@ namespace Vellomar.Engine.Services;
 /// </summary>
 public sealed class DeviceState
 {
-    private readonly Queue<VibrationKind> pending = new();
+    private readonly Queue<VibrationKind> _pending = new();
 
     public int ShortVibrations { get; private set; }
 
@@ -18,8 +18,8 @@ public sealed class DeviceState
             LongVibrations++;
         else
             ShortVibrations++;
-        pending.Enqueue(kind);
+        _pending.Enqueue(kind);
     }
 
-    public bool TryTakeVibration(out VibrationKind kind) => pending.TryDequeue(out kind);
+    public bool TryTakeVibration(out VibrationKind kind) => _pending.TryDequeue(out kind);
 }

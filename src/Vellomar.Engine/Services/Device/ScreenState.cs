@@ -8,8 +8,8 @@ namespace Vellomar.Engine.Services;
 /// </summary>
 public sealed class ScreenState
 {
-    private readonly Queue<ScreenRequest> requests = new();
-    private Resolution[] resolutions = [];
+    private readonly Queue<ScreenRequest> _requests = new();
+    private Resolution[] _resolutions = [];
 
     public ScreenState(int width, int height, bool fullScreen = false)
     {
@@ -23,7 +23,7 @@ public sealed class ScreenState
     public bool FullScreen { get; private set; }
 
     /// <summary>Supported resolutions, smallest to largest (by width, then height).</summary>
-    public IReadOnlyList<Resolution> Resolutions => resolutions;
+    public IReadOnlyList<Resolution> Resolutions => _resolutions;
 
     public bool AutoRotate { get; set; }
 
@@ -35,15 +35,15 @@ public sealed class ScreenState
 
     public bool AllowLandscapeRight { get; set; } = true;
 
-    public int PendingRequestCount => requests.Count;
+    public int PendingRequestCount => _requests.Count;
 
     public void RequestResolution(int width, int height, bool fullScreen) =>
-        requests.Enqueue(new ScreenRequest(ScreenRequestKind.Resolution, width, height, fullScreen));
+        _requests.Enqueue(new ScreenRequest(ScreenRequestKind.Resolution, width, height, fullScreen));
 
     public void RequestFullScreen(bool fullScreen) =>
-        requests.Enqueue(new ScreenRequest(ScreenRequestKind.FullScreen, Width, Height, fullScreen));
+        _requests.Enqueue(new ScreenRequest(ScreenRequestKind.FullScreen, Width, Height, fullScreen));
 
-    public bool TryTakeRequest(out ScreenRequest request) => requests.TryDequeue(out request);
+    public bool TryTakeRequest(out ScreenRequest request) => _requests.TryDequeue(out request);
 
     /// <summary>Takes a request as done, for backends that can honour anything.</summary>
     public void Apply(in ScreenRequest request)
@@ -67,6 +67,6 @@ public sealed class ScreenState
     {
         var list = new List<Resolution>(new HashSet<Resolution>(supported));
         list.Sort(static (a, b) => a.Width != b.Width ? a.Width.CompareTo(b.Width) : a.Height.CompareTo(b.Height));
-        resolutions = list.ToArray();
+        _resolutions = list.ToArray();
     }
 }

@@ -6,21 +6,21 @@ namespace Vellomar.Engine.Services;
 /// </summary>
 public sealed class RecordingHostBridge : IHostBridge
 {
-    private readonly Dictionary<string, HashSet<string>> fieldsByClass = new(StringComparer.Ordinal);
-    private readonly List<HostCall> calls = [];
+    private readonly Dictionary<string, HashSet<string>> _fieldsByClass = new(StringComparer.Ordinal);
+    private readonly List<HostCall> _calls = [];
 
-    public IReadOnlyList<HostCall> Calls => calls;
+    public IReadOnlyList<HostCall> Calls => _calls;
 
     public void AddObject(string className, string fieldName)
     {
-        if (!fieldsByClass.TryGetValue(className, out var fields))
-            fieldsByClass[className] = fields = new HashSet<string>(StringComparer.Ordinal);
+        if (!_fieldsByClass.TryGetValue(className, out var fields))
+            _fieldsByClass[className] = fields = new HashSet<string>(StringComparer.Ordinal);
         fields.Add(fieldName);
     }
 
     public IHostObject FindStaticObject(string className, string fieldName)
     {
-        if (!fieldsByClass.TryGetValue(className, out var fields))
+        if (!_fieldsByClass.TryGetValue(className, out var fields))
             throw new HostBridgeException("class not found: " + className);
         if (!fields.Contains(fieldName))
             throw new HostBridgeException("static field not found: " + className + "." + fieldName);
@@ -30,6 +30,6 @@ public sealed class RecordingHostBridge : IHostBridge
     private sealed class RecordedObject(RecordingHostBridge bridge, string className, string fieldName) : IHostObject
     {
         public void Call(string method, params string[] args) =>
-            bridge.calls.Add(new HostCall(className, fieldName, method, (string[])args.Clone()));
+            bridge._calls.Add(new HostCall(className, fieldName, method, (string[])args.Clone()));
     }
 }

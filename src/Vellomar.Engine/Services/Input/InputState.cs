@@ -9,12 +9,12 @@ namespace Vellomar.Engine.Services;
 /// </summary>
 public sealed class InputState
 {
-    private Touch[] touches = new Touch[10];
-    private KeySet held;
-    private KeySet previousHeld;
-    private bool pointerHeld;
-    private bool previousPointerHeld;
-    private Vector2 previousPointerPosition;
+    private Touch[] _touches = new Touch[10];
+    private KeySet _held;
+    private KeySet _previousHeld;
+    private bool _pointerHeld;
+    private bool _previousPointerHeld;
+    private Vector2 _previousPointerPosition;
 
     /// <summary>
     /// When the host reports no touches, make the primary pointer act as finger 0 (a mouse drag is a
@@ -32,51 +32,51 @@ public sealed class InputState
 
     public int ScreenHeight { get; private set; }
 
-    public bool PointerHeld => pointerHeld;
+    public bool PointerHeld => _pointerHeld;
 
-    public bool PointerDown => pointerHeld && !previousPointerHeld;
+    public bool PointerDown => _pointerHeld && !_previousPointerHeld;
 
-    public bool PointerUp => !pointerHeld && previousPointerHeld;
+    public bool PointerUp => !_pointerHeld && _previousPointerHeld;
 
-    public bool KeyHeld(Key key) => held.Contains(key);
+    public bool KeyHeld(Key key) => _held.Contains(key);
 
-    public bool KeyDown(Key key) => held.Contains(key) && !previousHeld.Contains(key);
+    public bool KeyDown(Key key) => _held.Contains(key) && !_previousHeld.Contains(key);
 
-    public bool KeyUp(Key key) => !held.Contains(key) && previousHeld.Contains(key);
+    public bool KeyUp(Key key) => !_held.Contains(key) && _previousHeld.Contains(key);
 
     public Touch GetTouch(int index)
     {
         if ((uint)index >= (uint)TouchCount)
             throw new ArgumentOutOfRangeException(nameof(index), index, "touch index out of range; TouchCount is " + TouchCount);
-        return touches[index];
+        return _touches[index];
     }
 
     public void BeginFrame(in InputFrame frame)
     {
-        previousHeld = held;
-        held = frame.HeldKeys;
-        previousPointerHeld = pointerHeld;
-        previousPointerPosition = PointerPosition;
-        pointerHeld = frame.PointerHeld;
+        _previousHeld = _held;
+        _held = frame.HeldKeys;
+        _previousPointerHeld = _pointerHeld;
+        _previousPointerPosition = PointerPosition;
+        _pointerHeld = frame.PointerHeld;
         PointerPosition = frame.PointerPosition;
         ScrollDelta = frame.ScrollDelta;
         ScreenWidth = frame.ScreenWidth;
         ScreenHeight = frame.ScreenHeight;
 
         var source = frame.Touches.Span;
-        if (source.Length > touches.Length)
-            touches = new Touch[Math.Max(source.Length, touches.Length * 2)];
-        source.CopyTo(touches);
+        if (source.Length > _touches.Length)
+            _touches = new Touch[Math.Max(source.Length, _touches.Length * 2)];
+        source.CopyTo(_touches);
         TouchCount = source.Length;
 
-        if (TouchCount == 0 && PointerAsTouch && (pointerHeld || previousPointerHeld))
+        if (TouchCount == 0 && PointerAsTouch && (_pointerHeld || _previousPointerHeld))
         {
-            var delta = PointerDown ? Vector2.Zero : PointerPosition - previousPointerPosition;
+            var delta = PointerDown ? Vector2.Zero : PointerPosition - _previousPointerPosition;
             var phase = PointerDown ? TouchPhase.Began
                 : PointerUp ? TouchPhase.Ended
                 : delta == Vector2.Zero ? TouchPhase.Stationary
                 : TouchPhase.Moved;
-            touches[0] = new Touch(0, phase, PointerPosition, delta);
+            _touches[0] = new Touch(0, phase, PointerPosition, delta);
             TouchCount = 1;
         }
     }

@@ -79,4 +79,13 @@ public enum Key
     F10 = 73,
     F11 = 74,
     F12 = 75,
+
+    // The first gamepad, mapped by the host: d-pad or left stick, the face buttons A and B, Start.
+    PadLeft = 76,
+    PadRight = 77,
+    PadUp = 78,
+    PadDown = 79,
+    PadA = 80,
+    PadB = 81,
+    PadStart = 82,
 }

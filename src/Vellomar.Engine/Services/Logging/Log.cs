@@ -15,19 +15,19 @@ namespace Vellomar.Engine.Services;
 /// </summary>
 public sealed class Log : IDisposable
 {
-    private readonly IUtcClock clock;
-    private readonly object gate = new();
-    private readonly ConcurrentQueue<LogMessage> pending = new();
+    private readonly IUtcClock _clock;
+    private readonly object _gate = new();
+    private readonly ConcurrentQueue<LogMessage> _pending = new();
     // Copy-on-write so that logging never takes the lock to read the listener lists.
-    private volatile Action<LogMessage>[] anyThread = [];
-    private volatile Action<LogMessage>[] mainThread = [];
-    private volatile FileSink[] sinks = [];
-    private volatile int mainThreadId;
+    private volatile Action<LogMessage>[] _anyThread = [];
+    private volatile Action<LogMessage>[] _mainThread = [];
+    private volatile FileSink[] _sinks = [];
+    private volatile int _mainThreadId;
 
     public Log(IUtcClock? clock = null)
     {
-        this.clock = clock ?? new SystemClock();
-        mainThreadId = Environment.CurrentManagedThreadId;
+        _clock = clock ?? new SystemClock();
+        _mainThreadId = Environment.CurrentManagedThreadId;
     }
 
     /// <summary>Writes every message to the console as well; errors go to stderr.</summary>
@@ -36,14 +36,14 @@ public sealed class Log : IDisposable
     /// <summary>Capturing a stack trace costs some microseconds; a soak run may switch it off.</summary>
     public bool CaptureStackTraces { get; set; } = true;
 
-    public int MainThreadId => mainThreadId;
+    public int MainThreadId => _mainThreadId;
 
     /// <summary>Where a file sink's lines go once its file cannot be written; standard error unless a test says otherwise.</summary>
     internal TextWriter? FallbackOverride { get; set; }
 
     private TextWriter Fallback => FallbackOverride ?? Console.Error;
 
-    public void SetMainThread() => mainThreadId = Environment.CurrentManagedThreadId;
+    public void SetMainThread() => _mainThreadId = Environment.CurrentManagedThreadId;
 
     public void Info(string text) => Write(LogLevel.Info, text);
 
@@ -76,8 +76,8 @@ public sealed class Log : IDisposable
     /// <summary>Hands messages logged on other threads to the main-thread listeners. Call on the main thread.</summary>
     public void DeliverPending()
     {
-        while (pending.TryDequeue(out var message))
-            Deliver(mainThread, message);
+        while (_pending.TryDequeue(out var message))
+            Deliver(_mainThread, message);
     }
 
     /// <summary>Size at which a log file rolls over (about a day of play at today's rate).</summary>
@@ -95,8 +95,8 @@ public sealed class Log : IDisposable
         if (!string.IsNullOrEmpty(directory))
             Directory.CreateDirectory(directory);
         var sink = new FileSink(this, path, maxBytes);
-        lock (gate)
-            sinks = [.. sinks, sink];
+        lock (_gate)
+            _sinks = [.. _sinks, sink];
         return sink;
     }
 
@@ -106,10 +106,10 @@ public sealed class Log : IDisposable
     public void Dispose()
     {
         FileSink[] all;
-        lock (gate)
+        lock (_gate)
         {
-            all = sinks;
-            sinks = [];
+            all = _sinks;
+            _sinks = [];
         }
         foreach (var sink in all)
             sink.Close();
@@ -117,7 +117,7 @@ public sealed class Log : IDisposable
 
     private void Publish(LogMessage message)
     {
-        var fileSinks = sinks;
+        var fileSinks = _sinks;
         if (fileSinks.Length > 0)
         {
             var line = FormatLine(message);
@@ -131,12 +131,12 @@ public sealed class Log : IDisposable
             writer.WriteLine("[" + message.Level + "] " + message.Text);
         }
 
-        Deliver(anyThread, message);
+        Deliver(_anyThread, message);
 
-        var main = mainThread;
+        var main = _mainThread;
         if (main.Length == 0)
             return;
-        if (Environment.CurrentManagedThreadId == mainThreadId)
+        if (Environment.CurrentManagedThreadId == _mainThreadId)
         {
             // Earlier messages from other threads go first, so listeners see a sensible order.
             DeliverPending();
@@ -144,7 +144,7 @@ public sealed class Log : IDisposable
         }
         else
         {
-            pending.Enqueue(message);
+            _pending.Enqueue(message);
         }
     }
 
@@ -167,47 +167,47 @@ public sealed class Log : IDisposable
     private IDisposable Subscribe(Action<LogMessage> listener, bool main)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        lock (gate)
+        lock (_gate)
         {
             if (main)
-                mainThread = [.. mainThread, listener];
+                _mainThread = [.. _mainThread, listener];
             else
-                anyThread = [.. anyThread, listener];
+                _anyThread = [.. _anyThread, listener];
         }
         return new Subscription(this, listener, main);
     }
 
     private void Unsubscribe(Action<LogMessage> listener, bool main)
     {
-        lock (gate)
+        lock (_gate)
         {
-            var list = main ? mainThread : anyThread;
+            var list = main ? _mainThread : _anyThread;
             var index = Array.IndexOf(list, listener);
             if (index < 0)
                 return;
             var copy = new List<Action<LogMessage>>(list);
             copy.RemoveAt(index);
             if (main)
-                mainThread = copy.ToArray();
+                _mainThread = copy.ToArray();
             else
-                anyThread = copy.ToArray();
+                _anyThread = copy.ToArray();
         }
     }
 
     private void RemoveSink(FileSink sink)
     {
-        lock (gate)
+        lock (_gate)
         {
-            var copy = new List<FileSink>(sinks);
+            var copy = new List<FileSink>(_sinks);
             copy.Remove(sink);
-            sinks = copy.ToArray();
+            _sinks = copy.ToArray();
         }
     }
 
     private string FormatLine(LogMessage message)
     {
         var builder = new StringBuilder();
-        builder.Append(clock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture))
+        builder.Append(_clock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture))
             .Append(" [").Append(message.Level).Append("] ")
             .Append(message.Text);
         if (message.IsError && message.StackTrace.Length > 0)
@@ -235,11 +235,11 @@ public sealed class Log : IDisposable
 
     private sealed class Subscription(Log log, Action<LogMessage> listener, bool main) : IDisposable
     {
-        private int disposed;
+        private int _disposed;
 
         public void Dispose()
         {
-            if (Interlocked.Exchange(ref disposed, 1) == 0)
+            if (Interlocked.Exchange(ref _disposed, 1) == 0)
                 log.Unsubscribe(listener, main);
         }
     }
@@ -249,20 +249,20 @@ public sealed class Log : IDisposable
     private sealed class FileSink : IDisposable
     {
         private static readonly UTF8Encoding Utf8 = new(false);
-        private readonly Log log;
-        private readonly string path;
-        private readonly long maxBytes;
-        private StreamWriter writer;
-        private long length;
-        private bool closed;
-        private bool failed;
+        private readonly Log _log;
+        private readonly string _path;
+        private readonly long _maxBytes;
+        private StreamWriter _writer;
+        private long _length;
+        private bool _closed;
+        private bool _failed;
 
         public FileSink(Log log, string path, long maxBytes)
         {
-            this.log = log;
-            this.path = path;
-            this.maxBytes = maxBytes;
-            writer = Open(path, out length);
+            _log = log;
+            _path = path;
+            _maxBytes = maxBytes;
+            _writer = Open(path, out _length);
         }
 
         private static StreamWriter Open(string path, out long length)
@@ -276,57 +276,57 @@ public sealed class Log : IDisposable
         {
             lock (this)
             {
-                if (closed)
+                if (_closed)
                     return;
-                if (!failed)
+                if (!_failed)
                 {
                     try
                     {
                         long bytes = Utf8.GetByteCount(line) + Environment.NewLine.Length;
-                        if (length > 0 && length + bytes > maxBytes)
+                        if (_length > 0 && _length + bytes > _maxBytes)
                             RollOver();
-                        writer.WriteLine(line);
-                        length += bytes;
+                        _writer.WriteLine(line);
+                        _length += bytes;
                         return;
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
                     {
-                        failed = true;
-                        log.Fallback.WriteLine("log file " + path + " cannot be written (" + e.Message + "); logging to standard error");
+                        _failed = true;
+                        _log.Fallback.WriteLine("log file " + _path + " cannot be written (" + e.Message + "); logging to standard error");
                     }
                 }
-                log.Fallback.WriteLine(line);
+                _log.Fallback.WriteLine(line);
             }
         }
 
         private void RollOver()
         {
-            writer.Dispose();
+            _writer.Dispose();
             bool moved = true;
             try
             {
-                File.Move(path, PreviousFile(path), overwrite: true);
+                File.Move(_path, PreviousFile(_path), overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Keep writing where we are and try again a file's size later: a long log beats no log.
                 moved = false;
             }
-            writer = Open(path, out length);
+            _writer = Open(_path, out _length);
             if (!moved)
-                length = 0;
+                _length = 0;
         }
 
         public void Close()
         {
             lock (this)
             {
-                if (closed)
+                if (_closed)
                     return;
-                closed = true;
+                _closed = true;
                 try
                 {
-                    writer.Dispose();
+                    _writer.Dispose();
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -337,7 +337,7 @@ public sealed class Log : IDisposable
 
         public void Dispose()
         {
-            log.RemoveSink(this);
+            _log.RemoveSink(this);
             Close();
         }
     }

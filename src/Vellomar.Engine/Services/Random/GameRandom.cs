@@ -10,17 +10,17 @@ public sealed class GameRandom
     // 2^24: floats have 24 significant bits, so this many steps between the bounds are all distinct.
     private const uint FloatSteps = 1u << 24;
 
-    private uint s0, s1, s2, s3;
+    private uint _s0, _s1, _s2, _s3;
 
     public GameRandom(int seed) => Reseed(seed);
 
     public void Reseed(int seed)
     {
         var x = (uint)seed;
-        s0 = SplitMix(ref x);
-        s1 = SplitMix(ref x);
-        s2 = SplitMix(ref x);
-        s3 = SplitMix(ref x);
+        _s0 = SplitMix(ref x);
+        _s1 = SplitMix(ref x);
+        _s2 = SplitMix(ref x);
+        _s3 = SplitMix(ref x);
     }
 
     /// <summary>A uniform integer from <paramref name="minInclusive"/> to <paramref name="maxExclusive"/> − 1; min when max ≤ min.</summary>
@@ -51,14 +51,14 @@ public sealed class GameRandom
 
     public uint NextUInt()
     {
-        var result = RotateLeft(s1 * 5, 7) * 9;
-        var t = s1 << 9;
-        s2 ^= s0;
-        s3 ^= s1;
-        s1 ^= s2;
-        s0 ^= s3;
-        s2 ^= t;
-        s3 = RotateLeft(s3, 11);
+        var result = RotateLeft(_s1 * 5, 7) * 9;
+        var t = _s1 << 9;
+        _s2 ^= _s0;
+        _s3 ^= _s1;
+        _s1 ^= _s2;
+        _s0 ^= _s3;
+        _s2 ^= t;
+        _s3 = RotateLeft(_s3, 11);
         return result;
     }
 

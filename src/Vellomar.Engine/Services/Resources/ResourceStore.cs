@@ -17,9 +17,9 @@ public sealed class ResourceStore
     private static readonly string[] TextExtensions = [".xml", ".txt", ".json"];
     private static readonly string[] SoundExtensions = [".wav", ".ogg"];
 
-    private readonly Dictionary<(Type Type, string Path), object> registered = [];
-    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<(Type Type, string Path), object> _registered = [];
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
     public ResourceStore(string rootFolder)
     {
@@ -95,7 +95,7 @@ public sealed class ResourceStore
     {
         CheckPath(path);
         ArgumentNullException.ThrowIfNull(asset);
-        registered[(typeof(T), path)] = asset;
+        _registered[(typeof(T), path)] = asset;
     }
 
     /// <summary>
@@ -112,7 +112,7 @@ public sealed class ResourceStore
     public bool TryLoad<T>(string path, out T asset) where T : class
     {
         CheckPath(path);
-        if (registered.TryGetValue((typeof(T), path), out var found))
+        if (_registered.TryGetValue((typeof(T), path), out var found))
         {
             asset = (T)found;
             return true;
@@ -138,7 +138,7 @@ public sealed class ResourceStore
     public bool TryLoadSprite(string name, out Sprite sprite)
     {
         CheckPath(name);
-        if (sprites.TryGetValue(name, out sprite!))
+        if (_sprites.TryGetValue(name, out sprite!))
             return true;
         if (!TryResolveFile("Sprites/" + name + ".png", out var file))
             return false;
@@ -151,7 +151,7 @@ public sealed class ResourceStore
             throw new ResourceException(name, "sprite \"" + name + "\" is not a PNG file: " + file);
 
         sprite = new Sprite(name, file, width, height);
-        sprites[name] = sprite;
+        _sprites[name] = sprite;
         return true;
     }
 
@@ -163,7 +163,7 @@ public sealed class ResourceStore
     public bool TryLoadClip(string name, out AudioClip clip)
     {
         CheckPath(name);
-        if (clips.TryGetValue(name, out clip!))
+        if (_clips.TryGetValue(name, out clip!))
             return true;
         var found = false;
         var file = "";
@@ -180,7 +180,7 @@ public sealed class ResourceStore
 
         var info = SoundHeader.Read(file);
         clip = new AudioClip(name, file, info.LengthSeconds) { SampleRate = info.SampleRate, Channels = info.Channels };
-        clips[name] = clip;
+        _clips[name] = clip;
         return true;
     }
 

@@ -59,47 +59,47 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private readonly ArrayBufferWriter<byte> buffer = new(4096);
-    private Utf8JsonWriter? writer;
-    private readonly Log log;
-    private readonly IUtcClock clock;
-    private readonly StoreDisk disk;
-    private readonly string[] journalPaths;
-    private readonly SafeFileHandle?[] journals = new SafeFileHandle?[2];
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private Utf8JsonWriter? _writer;
+    private readonly Log _log;
+    private readonly IUtcClock _clock;
+    private readonly StoreDisk _disk;
+    private readonly string[] _journalPaths;
+    private readonly SafeFileHandle?[] _journals = new SafeFileHandle?[2];
     // Older copies that read at load, newest first: where a value that no longer reads can be recovered from.
-    private readonly List<KeyValueTable> olderCopies = [];
-    private TimeSpan retryPause;
-    private DateTime nextAttempt;
-    private DateTime lastAttempt;
+    private readonly List<KeyValueTable> _olderCopies = [];
+    private TimeSpan _retryPause;
+    private DateTime _nextAttempt;
+    private DateTime _lastAttempt;
     // The newest sequence number written or seen on disk; the next write takes the one after it.
-    private long sequence;
-    private long lastWritten;
-    private bool disposed;
+    private long _sequence;
+    private long _lastWritten;
+    private bool _disposed;
 
     // Hand-over to the background sync, under the gate. The frame copies its text into pending; the sync
     // copies it out into syncing, so a frame never waits for the disk.
-    private readonly object gate = new();
-    private byte[] pending = new byte[4096];
-    private byte[] syncing = new byte[4096];
-    private int pendingLength;
-    private long pendingSequence;
-    private long durableSequence;
-    private bool syncScheduled;
-    private bool syncRunning;
-    private Timer? timer;
-    private volatile bool syncFailing;
+    private readonly object _gate = new();
+    private byte[] _pending = new byte[4096];
+    private byte[] _syncing = new byte[4096];
+    private int _pendingLength;
+    private long _pendingSequence;
+    private long _durableSequence;
+    private bool _syncScheduled;
+    private bool _syncRunning;
+    private Timer? _timer;
+    private volatile bool _syncFailing;
 
     public FileKeyValueStore(string dataDir, Log log, IUtcClock? clock = null, StoreDisk? disk = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
-        this.log = log ?? throw new ArgumentNullException(nameof(log));
-        this.clock = clock ?? new SystemClock();
-        this.disk = disk ?? StoreDisk.Real;
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _clock = clock ?? new SystemClock();
+        _disk = disk ?? StoreDisk.Real;
         DataDir = Path.GetFullPath(dataDir);
         FilePath = Path.Combine(DataDir, FileName);
         BackupPath = FilePath + ".bak";
         TempPath = FilePath + ".tmp";
-        journalPaths = [FilePath + ".journal0", FilePath + ".journal1"];
+        _journalPaths = [FilePath + ".journal0", FilePath + ".journal1"];
         Directory.CreateDirectory(DataDir);
         Load();
     }
@@ -113,7 +113,7 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
     private string TempPath { get; }
 
     /// <summary>True from a write that failed until one that succeeds, in the frame's flush or in the background sync.</summary>
-    public override bool FlushFailing => retryPause > TimeSpan.Zero || syncFailing;
+    public override bool FlushFailing => _retryPause > TimeSpan.Zero || _syncFailing;
 
     /// <summary>Number of times a flush tried to write (for tests of the retry pauses).</summary>
     public int WriteAttempts { get; private set; }
@@ -121,7 +121,7 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
     public override bool TryGetOlderString(string key, [NotNullWhen(true)] out string? value)
     {
         var current = table.GetString(key, "");
-        foreach (var older in olderCopies)
+        foreach (var older in _olderCopies)
         {
             if (older.TryGet(key, out var entry) && entry.Text is { } text && text != current)
             {
@@ -144,35 +144,35 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
 
     private void Flush(bool force)
     {
-        if (!table.IsDirty || disposed)
+        if (!table.IsDirty || _disposed)
             return;
-        var now = clock.UtcNow;
+        var now = _clock.UtcNow;
         // A clock set back must not hold the retry off for that long.
-        if (!force && retryPause > TimeSpan.Zero && now < nextAttempt && now >= lastAttempt)
+        if (!force && _retryPause > TimeSpan.Zero && now < _nextAttempt && now >= _lastAttempt)
             return;
-        lastAttempt = now;
+        _lastAttempt = now;
         WriteAttempts++;
         try
         {
-            var next = sequence + 1;
+            var next = _sequence + 1;
             var slot = (int)(next & 1);
             BuildJournalEntry(next);
-            journals[slot] ??= disk.OpenJournal(journalPaths[slot]);
-            disk.WriteJournal(journals[slot]!, buffer.WrittenSpan);
-            sequence = lastWritten = next;
+            _journals[slot] ??= _disk.OpenJournal(_journalPaths[slot]);
+            _disk.WriteJournal(_journals[slot]!, _buffer.WrittenSpan);
+            _sequence = _lastWritten = next;
             table.IsDirty = false;
-            if (retryPause > TimeSpan.Zero)
-                log.Info("prefs saved again: " + FilePath);
-            retryPause = TimeSpan.Zero;
-            HandOver(buffer.WrittenSpan[HeaderSize..], next);
+            if (_retryPause > TimeSpan.Zero)
+                _log.Info("prefs saved again: " + FilePath);
+            _retryPause = TimeSpan.Zero;
+            HandOver(_buffer.WrittenSpan[HeaderSize..], next);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (retryPause == TimeSpan.Zero)
-                log.Error("cannot save prefs to " + FilePath + ": " + e.Message + " (the files keep what they held; retrying)");
-            retryPause = retryPause == TimeSpan.Zero ? FirstRetry
-                : retryPause * 2 > LongestRetry ? LongestRetry : retryPause * 2;
-            nextAttempt = now + retryPause;
+            if (_retryPause == TimeSpan.Zero)
+                _log.Error("cannot save prefs to " + FilePath + ": " + e.Message + " (the files keep what they held; retrying)");
+            _retryPause = _retryPause == TimeSpan.Zero ? FirstRetry
+                : _retryPause * 2 > LongestRetry ? LongestRetry : _retryPause * 2;
+            _nextAttempt = now + _retryPause;
         }
     }
 
@@ -182,26 +182,28 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
     /// </summary>
     public void Dispose()
     {
-        if (disposed)
+        if (_disposed)
             return;
-        disposed = true;
-        lock (gate)
+        _disposed = true;
+        lock (_gate)
         {
-            while (syncRunning)
-                Monitor.Wait(gate);
+            while (_syncRunning)
+                Monitor.Wait(_gate);
         }
-        timer?.Dispose();
-        var durable = Volatile.Read(ref durableSequence) >= lastWritten
-            || WriteDurable(buffer.WrittenSpan[HeaderSize..], lastWritten);
-        for (var i = 0; i < journals.Length; i++)
+        _timer?.Dispose();
+        var durable = Volatile.Read(ref _durableSequence) >= _lastWritten
+            || WriteDurable(_buffer.WrittenSpan[HeaderSize..], _lastWritten);
+        for (var i = 0; i < _journals.Length; i++)
         {
-            journals[i]?.Dispose();
-            journals[i] = null;
+            _journals[i]?.Dispose();
+            _journals[i] = null;
         }
+        _writer?.Dispose();
+        _writer = null;
         // Without a durable copy the journal is what holds the changes: it stays for the next start.
-        if (durable && Volatile.Read(ref durableSequence) >= sequence)
+        if (durable && Volatile.Read(ref _durableSequence) >= _sequence)
         {
-            foreach (var path in journalPaths)
+            foreach (var path in _journalPaths)
                 TryDelete(path);
         }
     }
@@ -210,13 +212,13 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
     {
         // A flush follows every change in play, so the text is built in a buffer kept between flushes,
         // after room for the header.
-        buffer.ResetWrittenCount();
-        buffer.Advance(HeaderSize);
-        if (writer == null)
-            writer = new Utf8JsonWriter(buffer, WriterOptions);
+        _buffer.ResetWrittenCount();
+        _buffer.Advance(HeaderSize);
+        if (_writer == null)
+            _writer = new Utf8JsonWriter(_buffer, WriterOptions);
         else
-            writer.Reset(buffer);
-        writer.WriteStartObject();
+            _writer.Reset(_buffer);
+        _writer.WriteStartObject();
         var keys = table.Keys;
         for (var i = 0; i < keys.Count; i++)
         {
@@ -224,15 +226,15 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
                 continue;
             table.TryGet(keys[i], out var entry);
             if (entry.Text is null)
-                writer.WriteNumber(keys[i], entry.Number);
+                _writer.WriteNumber(keys[i], entry.Number);
             else
-                writer.WriteString(keys[i], entry.Text);
+                _writer.WriteString(keys[i], entry.Text);
         }
-        writer.WriteNumber(SequenceKey, next);
-        writer.WriteEndObject();
-        writer.Flush();
+        _writer.WriteNumber(SequenceKey, next);
+        _writer.WriteEndObject();
+        _writer.Flush();
 
-        var entryBytes = MemoryMarshal.AsMemory(buffer.WrittenMemory).Span;
+        var entryBytes = MemoryMarshal.AsMemory(_buffer.WrittenMemory).Span;
         var text = entryBytes[HeaderSize..];
         BinaryPrimitives.WriteUInt32LittleEndian(entryBytes, JournalMagic);
         BinaryPrimitives.WriteInt32LittleEndian(entryBytes[4..], text.Length);
@@ -254,18 +256,18 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
 
     private void HandOver(ReadOnlySpan<byte> text, long next)
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (pending.Length < text.Length)
-                pending = new byte[text.Length * 2];
-            text.CopyTo(pending);
-            pendingLength = text.Length;
-            pendingSequence = next;
-            if (syncScheduled)
+            if (_pending.Length < text.Length)
+                _pending = new byte[text.Length * 2];
+            text.CopyTo(_pending);
+            _pendingLength = text.Length;
+            _pendingSequence = next;
+            if (_syncScheduled)
                 return;
-            syncScheduled = true;
-            timer ??= new Timer(static state => ((FileKeyValueStore)state!).SyncInBackground(), this, Timeout.Infinite, Timeout.Infinite);
-            timer.Change(SyncDelay, Timeout.InfiniteTimeSpan);
+            _syncScheduled = true;
+            _timer ??= new Timer(static state => ((FileKeyValueStore)state!).SyncInBackground(), this, Timeout.Infinite, Timeout.Infinite);
+            _timer.Change(SyncDelay, Timeout.InfiniteTimeSpan);
         }
     }
 
@@ -273,38 +275,38 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
     {
         int length;
         long next;
-        lock (gate)
+        lock (_gate)
         {
-            if (disposed || pendingSequence <= durableSequence)
+            if (_disposed || _pendingSequence <= _durableSequence)
             {
-                syncScheduled = false;
+                _syncScheduled = false;
                 return;
             }
-            if (syncing.Length < pendingLength)
-                syncing = new byte[pending.Length];
-            pending.AsSpan(0, pendingLength).CopyTo(syncing);
-            length = pendingLength;
-            next = pendingSequence;
-            syncRunning = true;
+            if (_syncing.Length < _pendingLength)
+                _syncing = new byte[_pending.Length];
+            _pending.AsSpan(0, _pendingLength).CopyTo(_syncing);
+            length = _pendingLength;
+            next = _pendingSequence;
+            _syncRunning = true;
         }
         var ok = false;
         try
         {
-            ok = WriteDurable(syncing.AsSpan(0, length), next);
+            ok = WriteDurable(_syncing.AsSpan(0, length), next);
         }
         catch (Exception e)
         {
             // A thread-pool callback must not throw; the journal still holds the change.
-            log.Exception(e);
+            _log.Exception(e);
         }
-        lock (gate)
+        lock (_gate)
         {
-            syncRunning = false;
-            if (!disposed && pendingSequence > durableSequence)
-                timer!.Change(ok ? SyncDelay : FirstRetry, Timeout.InfiniteTimeSpan);
+            _syncRunning = false;
+            if (!_disposed && _pendingSequence > _durableSequence)
+                _timer!.Change(ok ? SyncDelay : FirstRetry, Timeout.InfiniteTimeSpan);
             else
-                syncScheduled = false;
-            Monitor.PulseAll(gate);
+                _syncScheduled = false;
+            Monitor.PulseAll(_gate);
         }
     }
 
@@ -313,25 +315,25 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
     {
         try
         {
-            disk.Write(TempPath, text, sync: true);
-            disk.Replace(TempPath, FilePath, BackupPath);
-            disk.SyncFolder(DataDir);
-            lock (gate)
+            _disk.Write(TempPath, text, sync: true);
+            _disk.Replace(TempPath, FilePath, BackupPath);
+            _disk.SyncFolder(DataDir);
+            lock (_gate)
             {
-                if (next > durableSequence)
-                    durableSequence = next;
+                if (next > _durableSequence)
+                    _durableSequence = next;
             }
-            if (syncFailing)
-                log.Info("prefs synced again: " + FilePath);
-            syncFailing = false;
+            if (_syncFailing)
+                _log.Info("prefs synced again: " + FilePath);
+            _syncFailing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(TempPath);
-            if (!syncFailing)
-                log.Error("cannot sync prefs to " + FilePath + ": " + e.Message + " (the journal keeps the changes; retrying)");
-            syncFailing = true;
+            if (!_syncFailing)
+                _log.Error("cannot sync prefs to " + FilePath + ": " + e.Message + " (the journal keeps the changes; retrying)");
+            _syncFailing = true;
             return false;
         }
     }
@@ -355,21 +357,21 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
             }
             damaged = true;
             var aside = MoveAside(path);
-            log.Error((rank == 0 ? "prefs file" : "prefs backup") + " unreadable (" + problem + "); moved to " + aside);
+            _log.Error((rank == 0 ? "prefs file" : "prefs backup") + " unreadable (" + problem + "); moved to " + aside);
         }
-        for (var i = 0; i < journalPaths.Length; i++)
+        for (var i = 0; i < _journalPaths.Length; i++)
         {
-            if (Directory.Exists(journalPaths[i]))
-                log.Error("a folder in place of the prefs journal; moved to " + MoveAside(journalPaths[i]));
+            if (Directory.Exists(_journalPaths[i]))
+                _log.Error("a folder in place of the prefs journal; moved to " + MoveAside(_journalPaths[i]));
             var read = new KeyValueTable();
-            if (TryReadJournal(journalPaths[i], i, read, out var number))
-                copies.Add((number, 2, read, journalPaths[i]));
+            if (TryReadJournal(_journalPaths[i], i, read, out var number))
+                copies.Add((number, 2, read, _journalPaths[i]));
         }
 
         if (copies.Count == 0)
         {
             if (damaged)
-                log.Error("prefs start empty");
+                _log.Error("prefs start empty");
             return;
         }
         // The newest copy wins; of equal ones the durable file.
@@ -377,12 +379,12 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
         var best = copies[0];
         table.CopyFrom(best.Table);
         for (var i = 1; i < copies.Count; i++)
-            olderCopies.Add(copies[i].Table);
-        sequence = best.Sequence;
+            _olderCopies.Add(copies[i].Table);
+        _sequence = best.Sequence;
         foreach (var copy in copies)
         {
             if (copy.Rank == 0)
-                durableSequence = Math.Max(durableSequence, copy.Sequence);
+                _durableSequence = Math.Max(_durableSequence, copy.Sequence);
         }
         if (best.Rank == 0)
             return;
@@ -390,9 +392,9 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
         // Put the newest values back in the main file.
         table.IsDirty = true;
         if (best.Rank == 1)
-            log.Error("prefs restored from backup " + BackupPath);
+            _log.Error("prefs restored from backup " + BackupPath);
         else
-            log.Info("prefs taken from the journal " + best.Path + " (the last session did not quit normally)");
+            _log.Info("prefs taken from the journal " + best.Path + " (the last session did not quit normally)");
     }
 
     private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
@@ -408,7 +410,7 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
                 problem = "a folder, not a file";
                 return false;
             }
-            return TryParse(disk.ReadAllBytes(path), into, out number, out problem);
+            return TryParse(_disk.ReadAllBytes(path), into, out number, out problem);
         }
         catch (Exception e)
         {
@@ -425,7 +427,7 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
         {
             if (!File.Exists(path))
                 return false;
-            var bytes = disk.ReadAllBytes(path);
+            var bytes = _disk.ReadAllBytes(path);
             if (bytes.Length < HeaderSize || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != JournalMagic)
                 return false;
             var length = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
@@ -497,7 +499,7 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
     /// <summary>Renames a bad file to a name not used before; returns the new name, or why it failed.</summary>
     private string MoveAside(string path)
     {
-        var stamp = clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = _clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = path + ".corrupt-" + stamp;
         for (var n = 1; Exists(target); n++)
             target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);

@@ -5,29 +5,29 @@ namespace Vellomar.Engine.Services;
 /// <summary>The in-memory part shared by the stores: values by key, the key order, and a dirty flag.</summary>
 internal sealed class KeyValueTable
 {
-    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
-    private readonly List<string> order = [];
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly List<string> _order = [];
 
-    public KeyValueTable() => Keys = new ReadOnlyCollection<string>(order);
+    public KeyValueTable() => Keys = new ReadOnlyCollection<string>(_order);
 
     public IReadOnlyList<string> Keys { get; }
 
     public bool IsDirty { get; set; }
 
-    public int Count => order.Count;
+    public int Count => _order.Count;
 
     public int GetInt(string key, int defaultValue) =>
-        entries.TryGetValue(key, out var entry) && entry.Text is null ? entry.Number : defaultValue;
+        _entries.TryGetValue(key, out var entry) && entry.Text is null ? entry.Number : defaultValue;
 
     public string GetString(string key, string defaultValue) =>
-        entries.TryGetValue(key, out var entry) && entry.Text is not null ? entry.Text : defaultValue;
+        _entries.TryGetValue(key, out var entry) && entry.Text is not null ? entry.Text : defaultValue;
 
     public object? GetRaw(string key) =>
-        entries.TryGetValue(key, out var entry) ? entry.Text ?? (object)entry.Number : null;
+        _entries.TryGetValue(key, out var entry) ? entry.Text ?? (object)entry.Number : null;
 
-    public bool TryGet(string key, out Entry entry) => entries.TryGetValue(key, out entry);
+    public bool TryGet(string key, out Entry entry) => _entries.TryGetValue(key, out entry);
 
-    public bool HasKey(string key) => entries.ContainsKey(key);
+    public bool HasKey(string key) => _entries.ContainsKey(key);
 
     public void SetInt(string key, int value) => Set(key, new Entry(value, null));
 
@@ -39,9 +39,9 @@ internal sealed class KeyValueTable
 
     public void DeleteKey(string key)
     {
-        if (entries.Remove(key))
+        if (_entries.Remove(key))
         {
-            order.Remove(key);
+            _order.Remove(key);
             IsDirty = true;
         }
     }
@@ -49,25 +49,25 @@ internal sealed class KeyValueTable
     /// <summary>Takes over another table's values and order; the dirty flag is left as it was.</summary>
     public void CopyFrom(KeyValueTable other)
     {
-        entries.Clear();
-        order.Clear();
-        foreach (var key in other.order)
+        _entries.Clear();
+        _order.Clear();
+        foreach (var key in other._order)
         {
-            order.Add(key);
-            entries[key] = other.entries[key];
+            _order.Add(key);
+            _entries[key] = other._entries[key];
         }
     }
 
     public void Clear()
     {
-        entries.Clear();
-        order.Clear();
+        _entries.Clear();
+        _order.Clear();
     }
 
     private void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (entries.TryGetValue(key, out var old))
+        if (_entries.TryGetValue(key, out var old))
         {
             // Writing the same value again is common (whole-record saves) and should not cost a file write.
             if (old.Number == entry.Number && string.Equals(old.Text, entry.Text, StringComparison.Ordinal))
@@ -75,9 +75,9 @@ internal sealed class KeyValueTable
         }
         else
         {
-            order.Add(key);
+            _order.Add(key);
         }
-        entries[key] = entry;
+        _entries[key] = entry;
         IsDirty = true;
     }
 

@@ -86,8 +86,8 @@ public class StoreDisk
         var fd = Posix.Open(folder, 0);
         if (fd < 0)
             return;
-        Posix.FileSync(fd);
-        Posix.Close(fd);
+        _ = Posix.FileSync(fd); // best effort, as above
+        _ = Posix.Close(fd);
     }
 
     private static class Posix

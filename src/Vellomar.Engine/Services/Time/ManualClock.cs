@@ -6,17 +6,17 @@ namespace Vellomar.Engine.Services;
 /// </summary>
 public sealed class ManualClock : IUtcClock
 {
-    private long ticks;
+    private long _ticks;
 
     public ManualClock(DateTime start) => Set(start);
 
-    public DateTime UtcNow => new(Interlocked.Read(ref ticks), DateTimeKind.Utc);
+    public DateTime UtcNow => new(Interlocked.Read(ref _ticks), DateTimeKind.Utc);
 
     /// <summary>A local time is converted; an unspecified one is taken as UTC.</summary>
     public void Set(DateTime time)
     {
         var utc = time.Kind == DateTimeKind.Local ? time.ToUniversalTime() : time;
-        Interlocked.Exchange(ref ticks, utc.Ticks);
+        Interlocked.Exchange(ref _ticks, utc.Ticks);
     }
 
     public void Advance(TimeSpan by) => Set(UtcNow + by);

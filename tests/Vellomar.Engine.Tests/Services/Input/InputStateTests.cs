@@ -5,10 +5,10 @@ namespace Vellomar.Engine.Tests.Services;
 
 public sealed class InputStateTests
 {
-    private readonly InputState input = new();
+    private readonly InputState _input = new();
 
     private void Frame(KeySet keys = default, bool pointer = false, float x = 0, Touch[]? touches = null) =>
-        input.BeginFrame(new InputFrame
+        _input.BeginFrame(new InputFrame
         {
             HeldKeys = keys,
             PointerHeld = pointer,
@@ -22,17 +22,17 @@ public sealed class InputStateTests
     public void Keys_go_down_and_up_relative_to_the_previous_frame()
     {
         Frame(KeySet.Of(Key.Left, Key.Right));
-        Assert.True(input.KeyDown(Key.Left) && input.KeyDown(Key.Right) && input.KeyHeld(Key.Left));
+        Assert.True(_input.KeyDown(Key.Left) && _input.KeyDown(Key.Right) && _input.KeyHeld(Key.Left));
 
         Frame(KeySet.Of(Key.Left, Key.F12));
-        Assert.False(input.KeyDown(Key.Left));
-        Assert.True(input.KeyHeld(Key.Left));
-        Assert.True(input.KeyUp(Key.Right));
-        Assert.True(input.KeyDown(Key.F12)); // a key in the upper half of the set
+        Assert.False(_input.KeyDown(Key.Left));
+        Assert.True(_input.KeyHeld(Key.Left));
+        Assert.True(_input.KeyUp(Key.Right));
+        Assert.True(_input.KeyDown(Key.F12)); // a key in the upper half of the set
 
         Frame();
-        Assert.True(input.KeyUp(Key.Left) && input.KeyUp(Key.F12));
-        Assert.False(input.KeyHeld(Key.Left) || input.KeyUp(Key.Right));
+        Assert.True(_input.KeyUp(Key.Left) && _input.KeyUp(Key.F12));
+        Assert.False(_input.KeyHeld(Key.Left) || _input.KeyUp(Key.Right));
     }
 
     [Fact]
@@ -42,19 +42,19 @@ public sealed class InputStateTests
         Frame(touches: buffer);
         buffer[0] = default;
 
-        Assert.Equal(2, input.TouchCount);
-        Assert.Equal(3, input.GetTouch(0).FingerId);
-        Assert.Equal(new Vector2(10, 20), input.GetTouch(0).Position);
-        Assert.Throws<ArgumentOutOfRangeException>(() => input.GetTouch(2));
+        Assert.Equal(2, _input.TouchCount);
+        Assert.Equal(3, _input.GetTouch(0).FingerId);
+        Assert.Equal(new Vector2(10, 20), _input.GetTouch(0).Position);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _input.GetTouch(2));
 
         Frame();
-        Assert.Equal(0, input.TouchCount);
+        Assert.Equal(0, _input.TouchCount);
     }
 
     [Fact]
     public void The_pointer_can_act_as_a_one_finger_touch()
     {
-        input.PointerAsTouch = true;
+        _input.PointerAsTouch = true;
         (bool Held, float X, TouchPhase? Phase, float Dx, bool Down, bool Up)[] script =
         [
             (false, 0, null, 0, false, false),
@@ -67,13 +67,13 @@ public sealed class InputStateTests
         foreach (var step in script)
         {
             Frame(pointer: step.Held, x: step.X);
-            Assert.Equal((step.Down, step.Up), (input.PointerDown, input.PointerUp));
+            Assert.Equal((step.Down, step.Up), (_input.PointerDown, _input.PointerUp));
             if (step.Phase is null)
             {
-                Assert.Equal(0, input.TouchCount);
+                Assert.Equal(0, _input.TouchCount);
                 continue;
             }
-            var touch = Assert.Single(Enumerable.Range(0, input.TouchCount).Select(input.GetTouch));
+            var touch = Assert.Single(Enumerable.Range(0, _input.TouchCount).Select(_input.GetTouch));
             Assert.Equal((0, step.Phase.Value, step.X, step.Dx), (touch.FingerId, touch.Phase, touch.Position.X, touch.DeltaPosition.X));
         }
     }

@@ -4,12 +4,12 @@ namespace Vellomar.Engine.Tests.Services;
 
 public sealed class LogTests : IDisposable
 {
-    private readonly ManualClock clock = new(new DateTime(2024, 5, 1, 8, 30, 15, 250, DateTimeKind.Utc));
-    private readonly Log log;
+    private readonly ManualClock _clock = new(new DateTime(2024, 5, 1, 8, 30, 15, 250, DateTimeKind.Utc));
+    private readonly Log _log;
 
-    public LogTests() => log = new Log(clock);
+    public LogTests() => _log = new Log(_clock);
 
-    public void Dispose() => log.Dispose();
+    public void Dispose() => _log.Dispose();
 
     private static void OnWorker(Action action)
     {
@@ -23,24 +23,24 @@ public sealed class LogTests : IDisposable
     {
         var any = new List<(string Text, int Thread)>();
         var main = new List<(string Text, int Thread)>();
-        log.SubscribeAnyThread(m => { lock (any) any.Add((m.Text, Environment.CurrentManagedThreadId)); });
-        log.SubscribeMainThread(m => main.Add((m.Text, Environment.CurrentManagedThreadId)));
+        _log.SubscribeAnyThread(m => { lock (any) any.Add((m.Text, Environment.CurrentManagedThreadId)); });
+        _log.SubscribeMainThread(m => main.Add((m.Text, Environment.CurrentManagedThreadId)));
         var mainId = Environment.CurrentManagedThreadId;
         var workerId = 0;
 
-        log.Info("on main");
+        _log.Info("on main");
         OnWorker(() =>
         {
             workerId = Environment.CurrentManagedThreadId;
-            log.Warning("from worker");
+            _log.Warning("from worker");
         });
 
         Assert.Equal([("on main", mainId), ("from worker", workerId)], any);
         Assert.Equal([("on main", mainId)], main);
 
-        log.DeliverPending();
+        _log.DeliverPending();
         Assert.Equal([("on main", mainId), ("from worker", mainId)], main);
-        log.DeliverPending();
+        _log.DeliverPending();
         Assert.Equal(2, main.Count);
     }
 
@@ -48,13 +48,13 @@ public sealed class LogTests : IDisposable
     public void A_main_thread_message_follows_the_pending_ones_and_a_disposed_subscription_hears_nothing()
     {
         var main = new List<string>();
-        var subscription = log.SubscribeMainThread(m => main.Add(m.Text));
-        OnWorker(() => log.Info("earlier"));
-        log.Info("later");
+        var subscription = _log.SubscribeMainThread(m => main.Add(m.Text));
+        OnWorker(() => _log.Info("earlier"));
+        _log.Info("later");
         Assert.Equal(["earlier", "later"], main);
 
         subscription.Dispose();
-        log.Info("unheard");
+        _log.Info("unheard");
         Assert.Equal(2, main.Count);
     }
 
@@ -62,14 +62,14 @@ public sealed class LogTests : IDisposable
     public void The_thread_named_main_can_be_changed()
     {
         var main = new List<string>();
-        log.SubscribeMainThread(m => main.Add(m.Text));
+        _log.SubscribeMainThread(m => main.Add(m.Text));
         OnWorker(() =>
         {
-            log.SetMainThread();
-            log.Info("worker is main now");
+            _log.SetMainThread();
+            _log.Info("worker is main now");
         });
         Assert.Equal(["worker is main now"], main);
-        log.Info("queued");
+        _log.Info("queued");
         Assert.Single(main);
     }
 
@@ -77,9 +77,9 @@ public sealed class LogTests : IDisposable
     public void Stack_traces_start_at_the_caller_and_exceptions_bring_their_own()
     {
         LogMessage? last = null;
-        log.SubscribeAnyThread(m => last = m);
+        _log.SubscribeAnyThread(m => last = m);
 
-        log.Error("broken");
+        _log.Error("broken");
         Assert.Equal(LogLevel.Error, last!.Level);
         Assert.Contains(nameof(Stack_traces_start_at_the_caller_and_exceptions_bring_their_own), last.StackTrace.Split('\n')[0]);
         Assert.DoesNotContain("Services.Log.", last.StackTrace);
@@ -90,7 +90,7 @@ public sealed class LogTests : IDisposable
         }
         catch (InvalidOperationException e)
         {
-            log.Exception(e);
+            _log.Exception(e);
         }
         Assert.Equal(LogLevel.Exception, last.Level);
         Assert.Equal("System.InvalidOperationException: bad state", last.Text);
@@ -101,9 +101,9 @@ public sealed class LogTests : IDisposable
     public void A_throwing_listener_does_not_stop_the_others()
     {
         var heard = 0;
-        log.SubscribeAnyThread(_ => throw new InvalidOperationException("listener bug"));
-        log.SubscribeAnyThread(_ => heard++);
-        log.Info("still delivered");
+        _log.SubscribeAnyThread(_ => throw new InvalidOperationException("listener bug"));
+        _log.SubscribeAnyThread(_ => heard++);
+        _log.Info("still delivered");
         Assert.Equal(1, heard);
     }
 
@@ -112,19 +112,19 @@ public sealed class LogTests : IDisposable
     {
         using var folder = new TempFolder();
         var path = folder.File("logs/game.log");
-        log.CaptureStackTraces = false;
-        using (log.AddFileSink(path))
+        _log.CaptureStackTraces = false;
+        using (_log.AddFileSink(path))
         {
             var threads = Enumerable.Range(0, 4).Select(t => new Thread(() =>
             {
                 for (var i = 0; i < 250; i++)
-                    log.Info("thread " + t + " line " + i);
+                    _log.Info("thread " + t + " line " + i);
             })).ToList();
             threads.ForEach(t => t.Start());
             threads.ForEach(t => Assert.True(t.Join(10_000)));
-            log.Error("体力不足");
+            _log.Error("体力不足");
         }
-        log.Info("after the sink was removed");
+        _log.Info("after the sink was removed");
 
         var lines = File.ReadAllLines(path);
         Assert.Equal(1001, lines.Length);
@@ -139,13 +139,13 @@ public sealed class LogTests : IDisposable
         using var folder = new TempFolder();
         var path = folder.File("game.log");
         var previous = Log.PreviousFile(path);
-        log.CaptureStackTraces = false;
+        _log.CaptureStackTraces = false;
         // Each line is 38 bytes with its line feed: two fit in 100.
         folder.Write("game.log", new string('x', 120) + "\n");
-        using (log.AddFileSink(path, maxBytes: 100))
+        using (_log.AddFileSink(path, maxBytes: 100))
         {
             for (var i = 0; i < 5; i++)
-                log.Info("line " + i);
+                _log.Info("line " + i);
         }
 
         // The oversized file of an earlier session went first; then each file got two lines.
@@ -161,12 +161,12 @@ public sealed class LogTests : IDisposable
         if (!File.Exists("/dev/full"))
             return;
         var fallback = new StringWriter();
-        log.FallbackOverride = fallback;
-        log.CaptureStackTraces = false;
-        using (log.AddFileSink("/dev/full"))
+        _log.FallbackOverride = fallback;
+        _log.CaptureStackTraces = false;
+        using (_log.AddFileSink("/dev/full"))
         {
-            log.Info("first");
-            log.Exception(new InvalidOperationException("boom"));
+            _log.Info("first");
+            _log.Exception(new InvalidOperationException("boom"));
         }
 
         var lines = fallback.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);

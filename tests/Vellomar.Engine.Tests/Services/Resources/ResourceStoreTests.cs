@@ -7,12 +7,12 @@ namespace Vellomar.Engine.Tests.Services;
 
 public sealed class ResourceStoreTests : IDisposable
 {
-    private readonly TempFolder folder = new();
-    private readonly ResourceStore store;
+    private readonly TempFolder _folder = new();
+    private readonly ResourceStore _store;
 
-    public ResourceStoreTests() => store = new ResourceStore(folder.Path);
+    public ResourceStoreTests() => _store = new ResourceStore(_folder.Path);
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData("/Tables/floor2.xlsx", "rooted")]
@@ -27,12 +27,12 @@ public sealed class ResourceStoreTests : IDisposable
         // Refused before any file is looked at, whichever way the path comes in.
         Action[] uses =
         [
-            () => store.LoadText(path),
-            () => store.TryLoadText(path, out _),
-            () => store.Load<object>(path),
-            () => store.Register(path, new object()),
-            () => store.TryLoadSprite(path, out _),
-            () => store.LoadClip(path),
+            () => _store.LoadText(path),
+            () => _store.TryLoadText(path, out _),
+            () => _store.Load<object>(path),
+            () => _store.Register(path, new object()),
+            () => _store.TryLoadSprite(path, out _),
+            () => _store.LoadClip(path),
         ];
         foreach (var use in uses)
         {
@@ -45,18 +45,18 @@ public sealed class ResourceStoreTests : IDisposable
     [Fact]
     public void Text_is_found_by_exact_name_first_then_by_extension_in_order()
     {
-        folder.Write("floor2", "exact");
-        folder.Write("floor2.txt", "txt");
-        folder.Write("MapInfo/1.json", "json");
-        folder.Write("MapInfo/1.txt", "txt");
-        folder.Write("MapInfo/1.xml", "<关卡/>");
-        folder.Write("MapInfo/tianfu.txt", "txt");
+        _folder.Write("floor2", "exact");
+        _folder.Write("floor2.txt", "txt");
+        _folder.Write("MapInfo/1.json", "json");
+        _folder.Write("MapInfo/1.txt", "txt");
+        _folder.Write("MapInfo/1.xml", "<关卡/>");
+        _folder.Write("MapInfo/tianfu.txt", "txt");
 
-        Assert.Equal("exact", store.LoadText("floor2"));
-        Assert.Equal("<关卡/>", store.LoadText("MapInfo/1"));
-        Assert.Equal("txt", store.LoadText("MapInfo/tianfu"));
-        Assert.False(store.TryLoadText("MapInfo/2", out _));
-        var missing = Assert.Throws<ResourceException>(() => store.LoadText("MapInfo/2"));
+        Assert.Equal("exact", _store.LoadText("floor2"));
+        Assert.Equal("<关卡/>", _store.LoadText("MapInfo/1"));
+        Assert.Equal("txt", _store.LoadText("MapInfo/tianfu"));
+        Assert.False(_store.TryLoadText("MapInfo/2", out _));
+        var missing = Assert.Throws<ResourceException>(() => _store.LoadText("MapInfo/2"));
         Assert.Equal("MapInfo/2", missing.ResourcePath);
         Assert.Contains("\"MapInfo/2\"", missing.Message);
     }
@@ -64,53 +64,53 @@ public sealed class ResourceStoreTests : IDisposable
     [Fact]
     public void A_byte_order_mark_is_not_part_of_the_text()
     {
-        folder.Write("bom.txt", [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes("体力")]);
-        Assert.Equal("体力", store.LoadText("bom"));
+        _folder.Write("bom.txt", [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes("体力")]);
+        Assert.Equal("体力", _store.LoadText("bom"));
     }
 
     [Fact]
     public void Registered_assets_are_kept_apart_by_type()
     {
         var template = new object();
-        store.Register("Prefabs/monster", template);
-        store.Register("Prefabs/monster", "a text");
+        _store.Register("Prefabs/monster", template);
+        _store.Register("Prefabs/monster", "a text");
 
-        Assert.Same(template, store.Load<object>("Prefabs/monster"));
-        Assert.Equal("a text", store.Load<string>("Prefabs/monster"));
-        Assert.False(store.TryLoad<Sprite>("Prefabs/monster", out _));
-        var e = Assert.Throws<ResourceException>(() => store.Load<Sprite>("Prefabs/monster"));
+        Assert.Same(template, _store.Load<object>("Prefabs/monster"));
+        Assert.Equal("a text", _store.Load<string>("Prefabs/monster"));
+        Assert.False(_store.TryLoad<Sprite>("Prefabs/monster", out _));
+        var e = Assert.Throws<ResourceException>(() => _store.Load<Sprite>("Prefabs/monster"));
         Assert.Contains("Sprite", e.Message);
     }
 
     [Fact]
     public void Sprites_take_their_size_from_the_png_header_and_are_cached()
     {
-        folder.Write("Sprites/UI/jinbi.png", PngHeader(128, 64));
-        folder.Write("Sprites/k_1.png", "not a picture");
+        _folder.Write("Sprites/UI/jinbi.png", PngHeader(128, 64));
+        _folder.Write("Sprites/k_1.png", "not a picture");
 
-        var sprite = store.LoadSprite("UI/jinbi");
+        var sprite = _store.LoadSprite("UI/jinbi");
         Assert.Equal(("UI/jinbi", 128, 64), (sprite.Name, sprite.Width, sprite.Height));
         Assert.True(File.Exists(sprite.Path));
-        Assert.Same(sprite, store.Load<Sprite>("UI/jinbi"));
+        Assert.Same(sprite, _store.Load<Sprite>("UI/jinbi"));
 
-        Assert.False(store.TryLoadSprite("UI/zhuanshi", out _));
-        Assert.Contains("UI/zhuanshi", Assert.Throws<ResourceException>(() => store.LoadSprite("UI/zhuanshi")).Message);
-        Assert.Contains("not a PNG", Assert.Throws<ResourceException>(() => store.LoadSprite("k_1")).Message);
+        Assert.False(_store.TryLoadSprite("UI/zhuanshi", out _));
+        Assert.Contains("UI/zhuanshi", Assert.Throws<ResourceException>(() => _store.LoadSprite("UI/zhuanshi")).Message);
+        Assert.Contains("not a PNG", Assert.Throws<ResourceException>(() => _store.LoadSprite("k_1")).Message);
     }
 
     [Fact]
     public void Clips_take_their_length_from_the_file_header()
     {
-        folder.Write("Sounds/click.wav", Wav(sampleRate: 22050, channels: 1, bits: 16, dataBytes: 22050));
-        folder.Write("Sounds/bgm_1.ogg", Ogg(sampleRate: 44100, channels: 2, totalSamples: 441000));
+        _folder.Write("Sounds/click.wav", Wav(sampleRate: 22050, channels: 1, bits: 16, dataBytes: 22050));
+        _folder.Write("Sounds/bgm_1.ogg", Ogg(sampleRate: 44100, channels: 2, totalSamples: 441000));
 
-        var click = store.LoadClip("click");
+        var click = _store.LoadClip("click");
         Assert.Equal((0.5f, 22050, 1), (click.LengthSeconds, click.SampleRate, click.Channels));
-        var music = store.Load<AudioClip>("bgm_1");
+        var music = _store.Load<AudioClip>("bgm_1");
         Assert.Equal((10f, 44100, 2), (music.LengthSeconds, music.SampleRate, music.Channels));
         Assert.EndsWith("bgm_1.ogg", music.FilePath);
-        Assert.Same(click, store.LoadClip("click"));
-        Assert.Throws<ResourceException>(() => store.LoadClip("victory"));
+        Assert.Same(click, _store.LoadClip("click"));
+        Assert.Throws<ResourceException>(() => _store.LoadClip("victory"));
     }
 
     private static byte[] PngHeader(int width, int height)

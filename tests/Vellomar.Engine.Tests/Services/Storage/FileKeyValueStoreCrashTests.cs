@@ -12,9 +12,9 @@ public sealed class FileKeyValueStoreCrashTests : IDisposable
 {
     private const int Kills = 30;
 
-    private readonly TempFolder folder = new();
+    private readonly TempFolder _folder = new();
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void A_killed_writer_never_leaves_an_unreadable_store()
@@ -52,7 +52,7 @@ public sealed class FileKeyValueStoreCrashTests : IDisposable
             Assert.True(errors.Count == 0, "load after kill " + kill + " logged: " + string.Join("; ", errors));
             Assert.InRange(counter, last, last + 1);
             Assert.StartsWith(counter.ToString(CultureInfo.InvariantCulture) + ":", text);
-            Assert.DoesNotContain(folder.FileNames(), n => n.Contains(".corrupt-"));
+            Assert.DoesNotContain(_folder.FileNames(), n => n.Contains(".corrupt-"));
             confirmed = counter;
         }
         // The kills landed while the writer was busy, not only before its first write.
@@ -103,7 +103,7 @@ public sealed class FileKeyValueStoreCrashTests : IDisposable
             if (m.IsError)
                 errors.Add(m.Text);
         });
-        var store = new FileKeyValueStore(folder.Path, log);
+        var store = new FileKeyValueStore(_folder.Path, log);
         return (store.GetInt("counter", 0), store.GetString("text", "0:"), errors);
     }
 
@@ -116,7 +116,7 @@ public sealed class FileKeyValueStoreCrashTests : IDisposable
             UseShellExecute = false,
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vellomar.StoreCrashChild.dll"));
-        info.ArgumentList.Add(folder.Path);
+        info.ArgumentList.Add(_folder.Path);
         return Process.Start(info) ?? throw new InvalidOperationException("cannot start the writer");
     }
 

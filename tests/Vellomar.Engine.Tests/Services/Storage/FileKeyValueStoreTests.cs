@@ -8,31 +8,31 @@ public sealed class FileKeyValueStoreTests : IDisposable
 {
     private const string Good = """{ "SaveData": "{\"Gold\": 5}", "LoginTime": 1700000000 }""";
 
-    private readonly TempFolder folder = new();
-    private readonly ManualClock clock = new(new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc));
-    private readonly Log log;
-    private readonly List<LogMessage> messages = [];
+    private readonly TempFolder _folder = new();
+    private readonly ManualClock _clock = new(new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc));
+    private readonly Log _log;
+    private readonly List<LogMessage> _messages = [];
 
     public FileKeyValueStoreTests()
     {
-        log = new Log(clock) { CaptureStackTraces = false };
-        log.SubscribeAnyThread(m => { lock (messages) messages.Add(m); });
+        _log = new Log(_clock) { CaptureStackTraces = false };
+        _log.SubscribeAnyThread(m => { lock (_messages) _messages.Add(m); });
     }
 
-    private readonly List<FileKeyValueStore> opened = [];
+    private readonly List<FileKeyValueStore> _opened = [];
 
     public void Dispose()
     {
-        foreach (var store in opened)
+        foreach (var store in _opened)
             store.Dispose();
-        log.Dispose();
-        folder.Dispose();
+        _log.Dispose();
+        _folder.Dispose();
     }
 
     private FileKeyValueStore Open(StoreDisk? disk = null)
     {
-        var store = new FileKeyValueStore(folder.Path, log, clock, disk);
-        opened.Add(store);
+        var store = new FileKeyValueStore(_folder.Path, _log, _clock, disk);
+        _opened.Add(store);
         return store;
     }
 
@@ -46,7 +46,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         }
     }
 
-    private List<LogMessage> Errors() => messages.Where(m => m.IsError).ToList();
+    private List<LogMessage> Errors() => _messages.Where(m => m.IsError).ToList();
 
     [Fact]
     public void Values_survive_a_reload_with_their_kind_and_order()
@@ -92,7 +92,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.False(second.IsDirty);
         second.Dispose();
 
-        Assert.Equal(["prefs.json", "prefs.json.bak"], folder.FileNames());
+        Assert.Equal(["prefs.json", "prefs.json.bak"], _folder.FileNames());
         Assert.Contains("\"Gold\": 1", File.ReadAllText(second.BackupPath));
         Assert.Equal(2, Open().GetInt("Gold"));
     }
@@ -142,16 +142,16 @@ public sealed class FileKeyValueStoreTests : IDisposable
     [MemberData(nameof(Damaged))]
     public void A_damaged_file_is_moved_aside_and_the_backup_used(byte[] main, string? backup, int loginTime, int movedAside)
     {
-        folder.Write("prefs.json", main);
+        _folder.Write("prefs.json", main);
         if (backup is not null)
-            folder.Write("prefs.json.bak", backup);
+            _folder.Write("prefs.json.bak", backup);
 
         var store = Open();
 
         Assert.Equal(loginTime, store.GetInt("LoginTime"));
-        var aside = folder.FileNames().Where(n => n.Contains(".corrupt-")).ToArray();
+        var aside = _folder.FileNames().Where(n => n.Contains(".corrupt-")).ToArray();
         Assert.Equal(movedAside, aside.Length);
-        Assert.Equal(main, File.ReadAllBytes(folder.File(aside.Single(n => n.StartsWith("prefs.json.corrupt-")))));
+        Assert.Equal(main, File.ReadAllBytes(_folder.File(aside.Single(n => n.StartsWith("prefs.json.corrupt-")))));
         Assert.NotEmpty(Errors());
 
         // The next flush and quit put a good file back in place.
@@ -168,21 +168,21 @@ public sealed class FileKeyValueStoreTests : IDisposable
     [InlineData("read throws")]
     public void A_store_file_unreadable_in_any_way_counts_as_damaged(string how)
     {
-        folder.Write("prefs.json.bak", Good);
+        _folder.Write("prefs.json.bak", Good);
         StoreDisk? disk = null;
         if (how == "folder")
-            Directory.CreateDirectory(folder.File("prefs.json/inside"));
+            Directory.CreateDirectory(_folder.File("prefs.json/inside"));
         else
         {
-            folder.Write("prefs.json", Good.Replace("1700000000", "1800000000"));
-            disk = new ThrowingReads(folder.File("prefs.json"));
+            _folder.Write("prefs.json", Good.Replace("1700000000", "1800000000"));
+            disk = new ThrowingReads(_folder.File("prefs.json"));
         }
 
         var store = Open(disk);
 
         Assert.Equal(1700000000, store.GetInt("LoginTime"));
         Assert.Contains(Errors(), m => m.Text.StartsWith("prefs file unreadable", StringComparison.Ordinal));
-        var aside = Directory.GetFileSystemEntries(folder.Path, "prefs.json.corrupt-*");
+        var aside = Directory.GetFileSystemEntries(_folder.Path, "prefs.json.corrupt-*");
         Assert.Single(aside);
         if (how == "folder")
             Assert.True(Directory.Exists(Path.Combine(aside[0], "inside")));
@@ -193,30 +193,30 @@ public sealed class FileKeyValueStoreTests : IDisposable
     [Fact]
     public void A_damaged_backup_beside_a_good_file_is_moved_aside_before_a_flush_replaces_it()
     {
-        folder.Write("prefs.json", Good);
-        folder.Write("prefs.json.bak", "{ torn");
+        _folder.Write("prefs.json", Good);
+        _folder.Write("prefs.json.bak", "{ torn");
 
         var store = Open();
         Assert.False(store.TryGetOlderString("SaveData", out _));
         store.SetInt("Tili", 1);
         store.Flush();
 
-        var aside = Assert.Single(folder.FileNames(), n => n.StartsWith("prefs.json.bak.corrupt-", StringComparison.Ordinal));
-        Assert.Equal("{ torn", File.ReadAllText(folder.File(aside)));
+        var aside = Assert.Single(_folder.FileNames(), n => n.StartsWith("prefs.json.bak.corrupt-", StringComparison.Ordinal));
+        Assert.Equal("{ torn", File.ReadAllText(_folder.File(aside)));
     }
 
     [Fact]
     public void The_backup_offers_its_older_strings_only_beside_a_main_file_that_read()
     {
-        folder.Write("prefs.json", """{ "SaveData": "new", "LoginTime": 3 }""");
-        folder.Write("prefs.json.bak", """{ "SaveData": "old", "LoginTime": 2 }""");
+        _folder.Write("prefs.json", """{ "SaveData": "new", "LoginTime": 3 }""");
+        _folder.Write("prefs.json.bak", """{ "SaveData": "old", "LoginTime": 2 }""");
         var store = Open();
         Assert.True(store.TryGetOlderString("SaveData", out var older));
         Assert.Equal("old", older);
         Assert.False(store.TryGetOlderString("LoginTime", out _));
 
         // Once the backup is what was loaded, there is no older copy left.
-        File.Delete(folder.File("prefs.json"));
+        File.Delete(_folder.File("prefs.json"));
         Assert.False(Open().TryGetOlderString("SaveData", out _));
     }
 
@@ -229,7 +229,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
     [Fact]
     public void A_missing_main_file_falls_back_to_the_backup()
     {
-        folder.Write("prefs.json.bak", Good);
+        _folder.Write("prefs.json.bak", Good);
         var store = Open();
         Assert.Equal(1700000000, store.GetInt("LoginTime"));
         Assert.True(store.IsDirty);
@@ -238,14 +238,14 @@ public sealed class FileKeyValueStoreTests : IDisposable
     [Fact]
     public void A_damaged_file_never_overwrites_one_moved_aside_earlier()
     {
-        folder.Write("prefs.json", "first bad");
+        _folder.Write("prefs.json", "first bad");
         Open();
-        folder.Write("prefs.json", "second bad");
+        _folder.Write("prefs.json", "second bad");
         Open();
 
-        var aside = folder.FileNames().Where(n => n.Contains(".corrupt-")).ToArray();
+        var aside = _folder.FileNames().Where(n => n.Contains(".corrupt-")).ToArray();
         Assert.Equal(2, aside.Length);
-        Assert.Equal(["first bad", "second bad"], aside.Select(n => File.ReadAllText(folder.File(n))).Order());
+        Assert.Equal(["first bad", "second bad"], aside.Select(n => File.ReadAllText(_folder.File(n))).Order());
     }
 
     [Fact]
@@ -264,7 +264,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         {
             store.SetInt("Gold", 2 + frame);
             store.Flush();
-            clock.Advance(TimeSpan.FromSeconds(1 / 60.0));
+            _clock.Advance(TimeSpan.FromSeconds(1 / 60.0));
         }
         Assert.True(store.FlushFailing);
         Assert.True(store.IsDirty);
@@ -275,12 +275,12 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal(1, Open().GetInt("Gold"));
 
         disk.Full = false;
-        clock.Advance(TimeSpan.FromSeconds(8));
+        _clock.Advance(TimeSpan.FromSeconds(8));
         store.Flush();
         Assert.False(store.FlushFailing);
         Assert.False(store.IsDirty);
         Assert.Equal(601, Open().GetInt("Gold"));
-        Assert.Contains(messages, m => m.Text.StartsWith("prefs saved again", StringComparison.Ordinal));
+        Assert.Contains(_messages, m => m.Text.StartsWith("prefs saved again", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -291,7 +291,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         store.SetInt("Gold", 1);
         store.Flush();
         disk.Full = false;
-        clock.Advance(TimeSpan.FromDays(-1));
+        _clock.Advance(TimeSpan.FromDays(-1));
         store.Flush();
         Assert.False(store.FlushFailing);
     }
@@ -347,15 +347,15 @@ public sealed class FileKeyValueStoreTests : IDisposable
     public void A_journal_entry_torn_by_a_kill_leaves_the_one_before_it()
     {
         using var killedLog = new Log();
-        using var store = new FileKeyValueStore(folder.Path, killedLog, clock, new NoSyncDisk());
+        using var store = new FileKeyValueStore(_folder.Path, killedLog, _clock, new NoSyncDisk());
         store.SetInt("Gold", 1);
         store.Flush();
         store.SetInt("Gold", 2);
         store.Flush();
         // Entry 2 went to the first journal file; a kill half-way through it leaves half.
-        var torn = folder.File("prefs.json.journal0");
+        var torn = _folder.File("prefs.json.journal0");
         File.WriteAllBytes(torn, File.ReadAllBytes(torn)[..40]);
-        messages.Clear();
+        _messages.Clear();
 
         Assert.Equal(1, Open().GetInt("Gold"));
         Assert.Empty(Errors());
@@ -367,7 +367,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         var store = Open();
         store.SetInt("Gold", 1);
         store.Flush();
-        var stale = File.ReadAllBytes(folder.File("prefs.json.journal1"));
+        var stale = File.ReadAllBytes(_folder.File("prefs.json.journal1"));
         for (var gold = 2; gold <= 3; gold++)
         {
             store.SetInt("Gold", gold);
@@ -375,7 +375,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         }
         store.Dispose();
         // The journal's pages never reached the device, the synced file did.
-        File.WriteAllBytes(folder.File("prefs.json.journal1"), stale);
+        File.WriteAllBytes(_folder.File("prefs.json.journal1"), stale);
 
         Assert.Equal(3, Open().GetInt("Gold"));
     }
@@ -391,7 +391,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         }
         store.Dispose();
 
-        Assert.Equal(["prefs.json"], folder.FileNames());
+        Assert.Equal(["prefs.json"], _folder.FileNames());
         Assert.Contains("\"Gold\": 3", File.ReadAllText(store.FilePath));
     }
 
@@ -405,13 +405,13 @@ public sealed class FileKeyValueStoreTests : IDisposable
         first.Dispose();
         // Its own log: its background sync keeps failing while the loads below are checked.
         using var killedLog = new Log();
-        using var killed = new FileKeyValueStore(folder.Path, killedLog, clock, new NoSyncDisk());
+        using var killed = new FileKeyValueStore(_folder.Path, killedLog, _clock, new NoSyncDisk());
         for (var gold = 2; gold <= 3; gold++)
         {
             killed.SetInt("Gold", gold);
             killed.Flush();
         }
-        var journals = new[] { folder.File("prefs.json.journal0"), folder.File("prefs.json.journal1") };
+        var journals = new[] { _folder.File("prefs.json.journal0"), _folder.File("prefs.json.journal1") };
         var intact = journals.Select(File.ReadAllBytes).ToArray();
         var random = new Random(20261223);
         for (var round = 0; round < 200; round++)
@@ -424,9 +424,9 @@ public sealed class FileKeyValueStoreTests : IDisposable
                 bytes[random.Next(bytes.Length)] ^= (byte)(1 + random.Next(255));
             File.WriteAllBytes(journals[which], bytes);
             File.WriteAllBytes(journals[1 - which], intact[1 - which]);
-            messages.Clear();
+            _messages.Clear();
 
-            var gold = new FileKeyValueStore(folder.Path, log, clock).GetInt("Gold");
+            var gold = new FileKeyValueStore(_folder.Path, _log, _clock).GetInt("Gold");
 
             // Entry 2 (gold 2) is in journal0, entry 3 (gold 3) in journal1; the undamaged one still reads.
             Assert.Equal(which == 1 ? 2 : 3, gold);
@@ -437,7 +437,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
     [Fact]
     public void A_whole_file_write_replaces_the_file_or_leaves_it_as_it_was()
     {
-        var path = folder.File("settings.json");
+        var path = _folder.File("settings.json");
         StoreDisk.Real.WriteWhole(path, "{ \"a\": 1 }"u8);
         StoreDisk.Real.WriteWhole(path, "{ \"a\": 2 }"u8);
         Assert.Equal("{ \"a\": 2 }", File.ReadAllText(path));
@@ -445,6 +445,6 @@ public sealed class FileKeyValueStoreTests : IDisposable
         var full = new FullDisk { Full = true };
         Assert.Throws<IOException>(() => full.WriteWhole(path, "{ \"a\": 3 }"u8));
         Assert.Equal("{ \"a\": 2 }", File.ReadAllText(path));
-        Assert.Equal(["settings.json"], folder.FileNames());
+        Assert.Equal(["settings.json"], _folder.FileNames());
     }
 }
