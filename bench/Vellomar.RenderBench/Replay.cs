@@ -218,12 +218,12 @@ internal sealed unsafe class BatchedReplay : IDisposable
             // A mirrored model turns its triangles around; baked, they are wound back.
             bool flip = model.GetDeterminant() < 0f;
             for (int i = 0; i < m.TriangleCount; i++)
-            for (int corner = 0; corner < 3; corner++)
-            {
-                int c = flip ? 2 - corner : corner;
-                int v = m.Indices is null ? i * 3 + c : m.Indices[i * 3 + c];
-                idx[t++] = (ushort)(o + v);
-            }
+                for (int corner = 0; corner < 3; corner++)
+                {
+                    int c = flip ? 2 - corner : corner;
+                    int v = m.Indices is null ? i * 3 + c : m.Indices[i * 3 + c];
+                    idx[t++] = (ushort)(o + v);
+                }
             o += m.VertexCount;
         }
         Raylib.UploadMesh(ref mesh, false);
