@@ -83,15 +83,18 @@ public sealed class ScreenLog : Component, IGuiDrawer
             }
             float width = VirtualHeight * gui.ScreenWidth / gui.ScreenHeight;
             if (isShowScreenLog) DrawLines(gui, width);
-            isShowScreenLog = gui.Toggle(new RectF(width / 2f - 80f, 5f, 70f, 30f), isShowScreenLog, "显示日志", to);
+            isShowScreenLog = gui.Toggle(new RectF(width / 2f - 80f, 5f, 70f, 30f), isShowScreenLog, Shown("显示日志"), to);
             // Always shown unchecked: it acts as a button, and the list empties on the next pass.
-            if (gui.Toggle(new RectF(width / 2f, 5f, 70f, 30f), false, "清空日志", to)) isClearLog = true;
+            if (gui.Toggle(new RectF(width / 2f, 5f, 70f, 30f), false, Shown("清空日志"), to)) isClearLog = true;
         }
         finally
         {
             EndUIResizing(gui);
         }
     }
+
+    // The console's own buttons follow the player's language; the log lines stay as logged.
+    string Shown(string text) => UIContext.Of(World).Translate?.Invoke(text) ?? text;
 
     void DrawLines(DebugGui gui, float width)
     {

@@ -175,8 +175,8 @@ public static class EnglishTexts
         ("退出游戏", "Quit game"),
 
         // The log console.
-        ("显示日志", "Show log"),
-        ("清空日志", "Clear log"),
+        ("显示日志", "Log"),
+        ("清空日志", "Clear"),
         ("行号：{0}", "Line: {0}"),
     ];
 
