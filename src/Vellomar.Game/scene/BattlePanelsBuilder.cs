@@ -12,7 +12,6 @@ public static class BattlePanelsBuilder
 {
     const float W = MenuSceneBuilder.Width, H = MenuSceneBuilder.Height;
     static readonly Color Dark = Color.FromBytes(60, 40, 90);
-    static readonly Color Gold = Color.FromBytes(255, 214, 90);
 
     internal static UiResuit BuildResult(Transform canvas)
     {
@@ -53,7 +52,8 @@ public static class BattlePanelsBuilder
         UiKit.Image(t, "bg", "Kit/panel", W / 2, 640, 600, 760);
         share.image1 = UiKit.Image(t, "image1", "Kit/star", W / 2, 520, 260, 260).Object;
         share.image2 = UiKit.Image(t, "image2", "Kit/boss_banner", W / 2, 520, 480, 150).Object;
-        share.tittle_text = UiKit.Text(t, "tittle", "", W / 2, 340, 520, 80, 44, Gold);
+        // Dark on the cream panel: gold there could hardly be read.
+        share.tittle_text = UiKit.Text(t, "tittle", "", W / 2, 340, 520, 80, 44, Dark);
         var bt = Button(t, "Bt_share", "Kit/btn_wide_blue", "", W / 2, 800, 400, 104);
         share.btn_text = UiKit.Text(bt.Transform, "Text", "", W / 2, 800, 400, 104, 34);
         Button(t, "Bt_back", "Kit/btn_orange", "返回", W / 2, 930, 200, 88);
