@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Vellomar.Engine.Services;
 using Vellomar.Game;
@@ -80,6 +81,81 @@ public static class RunBench
             Console.WriteLine("  frames that copy an object: " + copyFrames + ", mean bytes " + Mean(copyBytes, copyFrames));
             Console.WriteLine("  frames without a copy: " + bareFrames + ", mean bytes " + Mean(bareBytes, bareFrames) + ", with any allocation " + bareWithAlloc + ", most " + maxBare);
             Console.WriteLine("  mean bytes over all frames: " + Mean(quietBytes + recycleBytes, frames));
+        }
+        finally
+        {
+            session.Shutdown();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        return Autoplay(frames, warmup);
+    }
+
+    /// <summary>What one kind of frame cost over the autoplay run.</summary>
+    sealed class Kind(string name)
+    {
+        public readonly string Name = name;
+        public int Frames, CopyFrames, BareFrames, BareWithAlloc, SaveFrames, SaveWithAlloc;
+        public long Ticks, CopyBytes, BareBytes, MostBare, SaveBytes;
+    }
+
+    /// <summary>
+    /// The bot plays from the main menu on: runs, treasure boxes, boss battles, the loot panel after a boss and
+    /// the result panel, level after level (its stamina is topped up so it never stops). Prints simulated seconds
+    /// per wall second and the bytes each kind of frame allocates, frames that copy an object apart, and the
+    /// frames that save the record among those that copy nothing.
+    /// </summary>
+    static int Autoplay(int frames, int warmup)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "vellomar-bench-" + Guid.NewGuid().ToString("N"));
+        var session = GameSession.Create(new GameSessionOptions { DataDir = dir, ClockUnixSeconds = 1_000_000, Seed = 1 },
+            new SilentAudioOutput(), new NoHostBridge());
+        var saves = new CountingStore(session.World.Store);
+        session.World.Store = saves;
+        var bot = new Autoplayer();
+        var kinds = new Dictionary<string, Kind>();
+        try
+        {
+            var world = session.World;
+            for (int i = 0; i < warmup; i++) Play(session, bot);
+            long wall = Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++)
+            {
+                string name = KindOf();
+                if (!kinds.TryGetValue(name, out var kind)) kinds[name] = kind = new Kind(name);
+                long copies = world.CopyCount;
+                int flushes = saves.Saves;
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                long t = Stopwatch.GetTimestamp();
+                Play(session, bot);
+                kind.Ticks += Stopwatch.GetTimestamp() - t;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
+                kind.Frames++;
+                if (world.CopyCount != copies) { kind.CopyFrames++; kind.CopyBytes += bytes; continue; }
+                kind.BareFrames++;
+                kind.BareBytes += bytes;
+                if (bytes > 0) kind.BareWithAlloc++;
+                kind.MostBare = Math.Max(kind.MostBare, bytes);
+                if (saves.Saves != flushes)
+                {
+                    kind.SaveFrames++;
+                    kind.SaveBytes += bytes;
+                    if (bytes > 0) kind.SaveWithAlloc++;
+                }
+            }
+            double seconds = Stopwatch.GetElapsedTime(wall).TotalSeconds;
+            double simulated = frames * (double)Frame;
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine($"autoplay bench: from the menu, the bot playing, {frames} frames ({simulated.ToString("0", inv)} s simulated) after {warmup} warm-up frames; "
+                + $"runs {bot.Runs}, levels won {bot.LevelsWon}, lost {bot.LevelsLost}, saves {saves.Saves}");
+            Console.WriteLine("  simulated seconds per wall second: " + (simulated / seconds).ToString("0", inv) + " (goal 2000)");
+            Console.WriteLine($"  {"kind of frame",-14} {"frames",7} {"sim s/s",8} {"copy fr",8} {"bytes",8} {"no-copy fr",10} {"bytes",7} {"w/ alloc",8} {"most",7} {"saving fr",9} {"bytes",7} {"w/ alloc",8}");
+            foreach (var k in kinds.Values.OrderByDescending(k => k.Frames))
+            {
+                double kindSeconds = k.Ticks / (double)Stopwatch.Frequency;
+                Console.WriteLine($"  {k.Name,-14} {k.Frames,7} {(k.Frames * (double)Frame / Math.Max(kindSeconds, 1e-9)).ToString("0", inv),8} {k.CopyFrames,8} {Mean(k.CopyBytes, k.CopyFrames),8} "
+                    + $"{k.BareFrames,10} {Mean(k.BareBytes, k.BareFrames),7} {k.BareWithAlloc,8} {k.MostBare,7} {k.SaveFrames,9} {Mean(k.SaveBytes, k.SaveFrames),7} {k.SaveWithAlloc,8}");
+            }
+            Console.WriteLine("  (bytes are means per frame; goal: 0 in every frame that copies no object, saving frames included)");
             return 0;
         }
         finally
@@ -87,6 +163,49 @@ public static class RunBench
             session.Shutdown();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    static void Play(GameSession session, Autoplayer bot)
+    {
+        if (GameData.saveData is { Tili: < 1 } data) data.Tili = 5;
+        session.Step(Frame, bot.Next(session.World));
+    }
+
+    static string KindOf()
+    {
+        var ui = Global.uiManager;
+        if (ui is null) return "start-up";
+        if (ui.Result.Object.ActiveSelf) return "result panel";
+        if (ui.Share.Object.ActiveSelf) return "share panel";
+        if (ui.Box.Object.ActiveSelf) return UIBox.OpenType == 2 ? "loot panel" : "box panel";
+        if (ui.Loading.Object.ActiveSelf) return "loading";
+        if (ui.Main.Object.ActiveSelf) return "menu";
+        return TrackManager.s_Instance?.IsBoosBattle == true ? "boss battle" : "running";
+    }
+
+    /// <summary>Counts the flushes that wrote something: the frames that save.</summary>
+    sealed class CountingStore(IKeyValueStore inner) : IKeyValueStore, IDisposable
+    {
+        public int Saves { get; private set; }
+
+        public void Flush()
+        {
+            if (inner.IsDirty) Saves++;
+            inner.Flush();
+        }
+
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetString(string key, string value) => inner.SetString(key, value);
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public IReadOnlyList<string> Keys => inner.Keys;
+        public object? GetRaw(string key) => inner.GetRaw(key);
+        public bool IsDirty => inner.IsDirty;
+        public bool FlushFailing => inner.FlushFailing;
+        public bool TryGetOlderString(string key, [NotNullWhen(true)] out string? value) => inner.TryGetOlderString(key, out value);
+        public void Dispose() => (inner as IDisposable)?.Dispose();
     }
 
     static string Mean(long bytes, int frames) => frames == 0 ? "-" : (bytes / (double)frames).ToString("0", CultureInfo.InvariantCulture);

@@ -1,15 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Raylib_cs;
-using Vellomar.Desktop;
-using Vellomar.Desktop.Demo;
-using Vellomar.Desktop.Launch;
-using Vellomar.Desktop.Rendering;
-using Vellomar.Desktop.Text;
+using Vellomar.RenderBench;
 
-// Frame time of the game's own drawing against a bare loop that draws the same meshes, particles,
-// rectangles, sprites and glyphs at the same window size; then start-up to the first drawn frame of the
+// The game's real frames (the screen tour's scripts played in a window) timed against bare raylib replaying
+// each frame's calls and against the same picture batched; then start-up to the first drawn frame of the
 // real executable. Run it under a display; with Xvfb keep the server from resetting between the windows:
 //   xvfb-run -a -s "-noreset -screen 0 1280x1024x24" dotnet run -c Release --project bench/Vellomar.RenderBench
 
@@ -26,8 +21,24 @@ if (args is ["--bare-startup", ..])
     return 0;
 }
 
-const int Warmup = 60;
-int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
+// Options: --frames N (frames per round and loop, default 30), --rounds N (default 3), --only TEXT (the legs whose
+// name holds TEXT), --pictures DIR (saves each frame as the game, the bare replay and the batched replay drew it),
+// --no-startup.
+int frames = 30, rounds = 3;
+string? only = null, pictures = null;
+bool startup = true;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: frames = n; i++; break;
+        case "--rounds" when i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0: rounds = r; i++; break;
+        case "--only" when i + 1 < args.Length: only = args[++i]; break;
+        case "--pictures" when i + 1 < args.Length: pictures = Path.GetFullPath(args[++i]); break;
+        case "--no-startup": startup = false; break;
+        default: Console.Error.WriteLine("unknown option " + args[i] + " (--frames N, --rounds N, --only TEXT, --pictures DIR, --no-startup)"); return 2;
+    }
+}
 var inv = CultureInfo.InvariantCulture;
 var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
 var dataDir = Directory.CreateTempSubdirectory("vellomar-bench-").FullName;
@@ -38,29 +49,24 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && strin
     return 1;
 }
 
-// Other work on the machine makes single runs noisy: alternate the two loops and take medians.
-const int Rounds = 3;
-var gameRounds = new List<double>();
-var bareRounds = new List<double>();
-RenderStats stats = new();
-for (int round = 0; round < Rounds; round++)
+// 1-2. The game's real frames against bare raylib replaying their calls, and against the same picture batched.
+var rows = FrameBench.Run(resources, Path.Combine(dataDir, "frames"), frames, rounds,
+    leg => only is null || leg.Contains(only, StringComparison.OrdinalIgnoreCase), pictures);
+Console.WriteLine($"window 540x960; per frame the median of {rounds} rounds of {frames} frames, game at full detail, game (A), bare replay (B) and batched (C) in turn");
+Console.WriteLine($"{"frame",-34} {"full ms",8} {"game ms",8} {"bare ms",8} {"ratio",6} {"best ms",8} {"g/best",6} {"calls",6} {"tris",8} {"tex sw",6} {"best calls",10} {"best sw",7}");
+foreach (var r in rows)
+    Console.WriteLine($"{r.Name,-34} {r.FullMs.ToString("0.00", inv),8} {r.GameMs.ToString("0.00", inv),8} {r.BareMs.ToString("0.00", inv),8} {(r.GameMs / r.BareMs).ToString("0.00", inv),6} "
+        + $"{r.BestMs.ToString("0.00", inv),8} {(r.GameMs / r.BestMs).ToString("0.00", inv),6} {r.DrawCalls,6} {r.Triangles,8} {r.TextureSwitches,6} {r.BestDrawCalls,10} {r.BestTextureSwitches,7}");
+var running = rows.Where(r => r.Name.Contains("-run-")).ToList();
+if (running.Count > 0)
+    Console.WriteLine($"running frames: game / full detail {running.Average(r => r.GameMs / r.FullMs).ToString("0.00", inv)} on average (goal <= 0.50)");
+if (rows.Count > 0)
+    Console.WriteLine($"worst game frame {rows.Max(r => r.GameMs).ToString("0.00", inv)} ms (goal < 8); worst game / bare {rows.Max(r => r.GameMs / r.BareMs).ToString("0.00", inv)} (goal <= 1.05)");
+if (!startup)
 {
-    // 1. The game's renderer on the test scene.
-    stats = new RenderStats();
-    var options = new LaunchOptions { Frames = Warmup + frames, Width = 540, Height = 960, Mute = true, Demo = true, DataDir = dataDir };
-    var window = new GameWindow(options, dataDir, resources) { Stats = stats };
-    window.Run((_, _) => new DemoScene(1), new Vellomar.Engine.Services.Log());
-    gameRounds.Add(Median(stats.FrameMilliseconds.Skip(Warmup).ToList()));
-
-    // 2. A bare loop with the same load, in a fresh window of the same size.
-    bareRounds.Add(Median(BareLoop(stats, resources, Warmup, frames)));
+    Directory.Delete(dataDir, recursive: true);
+    return 0;
 }
-double game = Median(gameRounds), bare = Median(bareRounds);
-
-Console.WriteLine($"load per frame: {stats.MeshDrawCalls} mesh draws, {stats.Particles} particles, {stats.UiItems} UI items, {stats.Glyphs} glyphs; window 540x960, {Rounds} rounds of {frames} frames after {Warmup} warm-up");
-Console.WriteLine($"game renderer : median {game.ToString("0.000", inv)} ms/frame, {(1000 / game).ToString("0", inv)} fps (rounds: {string.Join(", ", gameRounds.Select(x => x.ToString("0.00", inv)))})");
-Console.WriteLine($"bare raylib   : median {bare.ToString("0.000", inv)} ms/frame, {(1000 / bare).ToString("0", inv)} fps (rounds: {string.Join(", ", bareRounds.Select(x => x.ToString("0.00", inv)))})");
-Console.WriteLine($"ratio (game / bare frame time): {(game / bare).ToString("0.00", inv)} (goal <= 1.30)");
 
 // 3. Start-up of the real executable to its first drawn frame: the test scene, then the game on its first
 // launch (fresh data folder) and on later ones (the data folder holds the JIT profile of an earlier launch).
@@ -104,86 +110,4 @@ static double Median(List<double> values)
 {
     var sorted = values.OrderBy(x => x).ToList();
     return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
-}
-
-static unsafe List<double> BareLoop(RenderStats stats, string resources, int warmup, int frames)
-{
-    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-    Raylib.InitWindow(540, 960, "bare");
-    if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the bare loop's window did not open");
-    var scene = stats.LastScene;
-    var ui = stats.LastUi;
-
-    Mesh[] meshes =
-    [
-        Raylib.GenMeshCube(1, 1, 1), Raylib.GenMeshSphere(0.5f, 16, 20), Raylib.GenMeshCylinder(0.5f, 2, 20), Raylib.GenMeshCylinder(0.5f, 1, 20),
-        Raylib.GenMeshPlane(10, 10, 1, 1), Raylib.GenMeshPlane(1, 1, 1, 1), Raylib.GenMeshCone(0.5f, 1, 20), Raylib.GenMeshTorus(0.25f, 1, 16, 24),
-    ];
-    var material = Raylib.LoadMaterialDefault();
-    // Same count of mesh draws as the game made (a capsule is three), with their matrices and colours.
-    var draws = new List<(Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)>();
-    foreach (var m in scene.Meshes)
-    {
-        var model = SpaceConversion.ModelMatrix(m.World);
-        var color = SceneRenderer.ToRaylib(m.Color);
-        draws.Add((meshes[(int)m.Shape], model, color));
-        if (m.Shape == Shape.Capsule) { draws.Add((meshes[1], model, color)); draws.Add((meshes[1], model, color)); }
-    }
-    var disc = Raylib.LoadTextureFromImage(Raylib.GenImageGradientRadial(32, 32, 0.3f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0)));
-    var font = Raylib.LoadFontEx(Path.Combine(resources, "Fonts", "game.otf"), GameFont.LoadSize,
-        FontCharacters.Read(File.ReadAllBytes(Path.Combine(resources, "Fonts", "game.otf"))), 0);
-    var textures = new Dictionary<string, Texture2D>();
-    var texts = new List<(int[] Codepoints, Vector2 Position, float Size, Raylib_cs.Color Color)>();
-    var box = Vellomar.Desktop.Platform.Letterbox.For(540, 960);
-    foreach (var item in ui)
-    {
-        if (item.Sprite is { } name && !textures.ContainsKey(name))
-        {
-            var file = Path.Combine(resources, "Sprites", name + ".png");
-            textures[name] = File.Exists(file) ? Raylib.LoadTexture(file) : disc;
-        }
-        if (item.Text is { } text)
-        {
-            var cps = text.EnumerateRunes().Select(r => r.Value).Where(c => c != '\n').ToArray();
-            texts.Add((cps, box.CanvasToScreen(item.Position), item.FontSize * box.Scale, SceneRenderer.ToRaylib(item.Color)));
-        }
-    }
-    var camera = SceneRenderer.CameraFor(scene);
-    var times = new List<double>();
-    var clock = new Stopwatch();
-    for (int frame = 0; frame < warmup + frames && !Raylib.WindowShouldClose(); frame++)
-    {
-        clock.Restart();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(SceneRenderer.ToRaylib(scene.Background));
-        Raylib.BeginMode3D(camera);
-        foreach (var (mesh, model, color) in draws)
-        {
-            material.Maps[0].Color = color;
-            Raylib.DrawMesh(mesh, material, model);
-        }
-        foreach (var p in scene.Particles)
-            Raylib.DrawBillboard(camera, disc, SpaceConversion.Point(p.Position), p.Size, SceneRenderer.ToRaylib(p.Color));
-        Raylib.EndMode3D();
-        foreach (var item in ui)
-        {
-            if (item.Text is not null) continue;
-            var pos = box.CanvasToScreen(item.Position);
-            var rect = new Rectangle(pos.X, pos.Y, item.Size.X * box.Scale, item.Size.Y * box.Scale);
-            if (item.Sprite is null) Raylib.DrawRectangleRec(rect, SceneRenderer.ToRaylib(item.Color));
-            else
-            {
-                var t = textures[item.Sprite];
-                Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), rect, Vector2.Zero, 0, Raylib_cs.Color.White);
-            }
-        }
-        foreach (var (cps, position, size, color) in texts)
-            fixed (int* c = cps) Raylib.DrawTextCodepoints(font, c, cps.Length, position, size, 0, color);
-        Raylib.EndDrawing();
-        if (frame >= warmup) times.Add(clock.Elapsed.TotalMilliseconds);
-    }
-    Raylib.UnloadFont(font);
-    Raylib.CloseWindow();
-    return times;
 }

@@ -38,6 +38,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Time from entering <see cref="Run"/> to the end of the first drawn frame, in seconds.</summary>
     public double FirstFrameSeconds { get; private set; }
 
+    /// <summary>Draws every mesh at full detail, none left out as out of view (benchmarks: the frame before it got cheaper).</summary>
+    public bool FullDetail { get; set; }
+
     /// <summary>When set, every frame's time and load is recorded here (benchmarks).</summary>
     public RenderStats? Stats { get; init; }
 
@@ -246,8 +249,9 @@ internal sealed class GameWindow : IDisposable
 
         var area = box.ScreenRect;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        _sceneRenderer!.Draw(_scene, area);
+        DrawRecorder.Clear(new Raylib_cs.Color(0, 0, 0, 255));
+        _sceneRenderer!.FullDetail = FullDetail;
+        _sceneRenderer.Draw(_scene, area);
         _uiRenderer!.Draw(_ui, box);
         _frame++;
 

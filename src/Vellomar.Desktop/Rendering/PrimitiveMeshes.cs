@@ -14,6 +14,10 @@ internal sealed class PrimitiveMeshes : IDisposable
     // Scene-space placement of the generated mesh inside the shape's unit box.
     readonly Matrix4x4[] _base = new Matrix4x4[9];
 
+    // Coarser versions of the round shapes, for what is small on screen: [detail level - 1][shape].
+    readonly Mesh?[][] _coarse = [new Mesh?[9], new Mesh?[9]];
+    readonly Mesh[] _sphere = new Mesh[3], _capsuleBody = new Mesh[3];
+
     public Mesh Sphere { get; }
     public Mesh CapsuleBody { get; }
     /// <summary>The blob shadow's soft disc, 1 across, flat on the ground.</summary>
@@ -34,7 +38,35 @@ internal sealed class PrimitiveMeshes : IDisposable
         Disc = GroundMeshes.Disc();
         Sphere = _meshes[(int)Shape.Sphere];
         CapsuleBody = _meshes[(int)Shape.Capsule];
+        Coarse(1, 10, 14, 12);
+        Coarse(2, 7, 9, 8);
+        _sphere[0] = Sphere;
+        _capsuleBody[0] = CapsuleBody;
+        for (int l = 1; l < 3; l++)
+        {
+            _sphere[l] = _coarse[l - 1][(int)Shape.Sphere]!.Value;
+            _capsuleBody[l] = _coarse[l - 1][(int)Shape.Capsule]!.Value;
+        }
     }
+
+    void Coarse(int level, int rings, int slices, int sides)
+    {
+        var set = _coarse[level - 1];
+        set[(int)Shape.Sphere] = Raylib.GenMeshSphere(0.5f, rings, slices);
+        set[(int)Shape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 2f, sides);
+        set[(int)Shape.Capsule] = Raylib.GenMeshCylinder(0.5f, 1f, sides);
+        set[(int)Shape.Cone] = Raylib.GenMeshCone(0.5f, 1f, sides);
+        set[(int)Shape.Torus] = Raylib.GenMeshTorus(0.25f, 1f, rings, slices);
+    }
+
+    /// <summary>Detail level for a shape whose bounding radius covers this many pixels: 0 full, 1 and 2 coarser.</summary>
+    public static int LevelFor(float pixels) => pixels > 64f ? 0 : pixels > 22f ? 1 : 2;
+
+    public Mesh Get(Shape shape, int level) => level == 0 ? _meshes[(int)shape] : _coarse[level - 1][(int)shape] ?? _meshes[(int)shape];
+
+    public Mesh SphereAt(int level) => _sphere[level];
+
+    public Mesh CapsuleBodyAt(int level) => _capsuleBody[level];
 
     void Set(Shape shape, Mesh mesh, Matrix4x4 placement)
     {
@@ -49,6 +81,9 @@ internal sealed class PrimitiveMeshes : IDisposable
     public void Dispose()
     {
         for (int i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
+        foreach (var set in _coarse)
+            foreach (var m in set)
+                if (m is { } mesh) Raylib.UnloadMesh(mesh);
         Raylib.UnloadMesh(Disc);
     }
 }

@@ -14,6 +14,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Material _material;
 
     public int DrawCalls { get; private set; }
+    /// <summary>Every mesh drawn at full detail, none left out (the benchmark's "before").</summary>
+    public bool FullDetail { get; set; }
+
+    /// <summary>Meshes of the last frame left out as out of view.</summary>
+    public int Culled { get; private set; }
 
     public SceneRenderer(Log log, TextureCache textures)
     {
@@ -45,53 +50,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         int windowHeight = Raylib.GetRenderHeight();
-        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-        Raylib.ClearBackground(ToRaylib(frame.Background));
+        DrawRecorder.ScissorBegin(area.X, area.Y, area.Width, area.Height);
+        DrawRecorder.Clear(ToRaylib(frame.Background));
         if (!frame.HasCamera)
         {
-            Raylib.EndScissorMode();
+            DrawRecorder.ScissorEnd();
             return;
         }
         if (frame.Sky is { } sky) SkyPainter.Paint(sky, frame, area);
         var camera = CameraFor(frame);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(area.X, windowHeight - area.Y - area.Height, area.Width, area.Height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Raymath.MatrixPerspective(frame.CameraFov * MathF.PI / 180f, area.Width / (double)Math.Max(area.Height, 1), NearPlane, FarPlane));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
-        Rlgl.EnableDepthTest();
+        DrawRecorder.Begin3D(area.X, windowHeight - area.Y - area.Height, area.Width, area.Height,
+            Raymath.MatrixPerspective(frame.CameraFov * MathF.PI / 180f, area.Width / (double)Math.Max(area.Height, 1), NearPlane, FarPlane),
+            Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
         _shader.SetFrame(frame.CurveStrength, frame.Blink, frame.Sky);
 
+        var view = new ViewCull(frame, area.Width, area.Height);
+        Culled = 0;
         var meshes = frame.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
+            float pixels = float.PositiveInfinity;
+            if (!FullDetail && !view.Visible(m.Shape, m.World, out pixels))
+            {
+                Culled++;
+                continue;
+            }
+            int level = PrimitiveMeshes.LevelFor(pixels);
             _shader.SetBlinks(m.Blinks);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? _textures.White : _textures.Get(m.Texture).Texture;
             if (m.Shape == Shape.Capsule)
             {
                 // Body, then the two end caps.
-                DrawOne(_meshes.CapsuleBody, _meshes.Placement(Shape.Capsule) * m.World);
-                DrawOne(_meshes.Sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0) * m.World);
-                DrawOne(_meshes.Sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0) * m.World);
+                DrawOne(_meshes.CapsuleBodyAt(level), _meshes.Placement(Shape.Capsule) * m.World);
+                DrawOne(_meshes.SphereAt(level), Matrix4x4.CreateTranslation(0, 0.5f, 0) * m.World);
+                DrawOne(_meshes.SphereAt(level), Matrix4x4.CreateTranslation(0, -0.5f, 0) * m.World);
             }
             else
             {
-                DrawOne(_meshes.Get(m.Shape), _meshes.Placement(m.Shape) * m.World);
+                DrawOne(_meshes.Get(m.Shape, level), _meshes.Placement(m.Shape) * m.World);
             }
         }
         _shader.SetBlinks(false);
-        DrawShadows(frame.Shadows);
+        DrawShadows(frame.Shadows, view);
 
         var particles = frame.Particles;
         if (particles.Count > 0)
         {
-            Rlgl.DisableDepthMask();
+            DrawRecorder.DepthMask(false);
             var forward = Vector3.Normalize(frame.CameraForward);
             for (int i = 0; i < particles.Count; i++)
             {
@@ -99,44 +106,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // Bend the particle with the ground it floats over.
                 float ahead = MathF.Max(Vector3.Dot(p.Position - frame.CameraPosition, forward), 0f);
                 var position = p.Position - frame.CameraUp * (frame.CurveStrength * ahead * ahead);
-                Raylib.DrawBillboard(camera, _particle, SpaceConversion.Point(position), p.Size, ToRaylib(p.Color));
+                DrawRecorder.Billboard(camera, _particle, SpaceConversion.Point(position), p.Size, ToRaylib(p.Color));
             }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
+            DrawRecorder.Flush();
+            DrawRecorder.DepthMask(true);
         }
-        Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), windowHeight);
-        Raylib.EndScissorMode();
+        DrawRecorder.End3D();
+        DrawRecorder.ScissorEnd();
     }
 
     const double NearPlane = 0.05, FarPlane = 1000.0;
 
     /// <summary>Soft dark discs on the ground, after the solid meshes, blended and without writing depth.</summary>
-    void DrawShadows(List<Vellomar.Game.BlobShadow> shadows)
+    void DrawShadows(List<Vellomar.Game.BlobShadow> shadows, in ViewCull view)
     {
         if (shadows.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        DrawRecorder.Flush();
+        DrawRecorder.DepthMask(false);
         _shader.SetUnlit(true);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
         for (int i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
+            if (!FullDetail && !view.Visible(s.Position, s.Radius, out _)) continue;
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)20, (byte)24, (byte)30, (byte)(110 * s.Strength));
             float d = s.Radius * 2f;
             DrawOne(_meshes.Disc, Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(s.Position));
         }
         _shader.SetUnlit(false);
-        Rlgl.EnableDepthMask();
+        DrawRecorder.DepthMask(true);
     }
 
     void DrawOne(Mesh mesh, in Matrix4x4 sceneWorld)
     {
         // A mirrored object (odd number of negative scales) turns its faces inside out: draw both sides of it.
         bool mirrored = sceneWorld.GetDeterminant() < 0f;
-        if (mirrored) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(mesh, _material, SpaceConversion.ModelMatrix(sceneWorld));
-        if (mirrored) Rlgl.EnableBackfaceCulling();
+        if (mirrored) DrawRecorder.Cull(false);
+        DrawRecorder.Mesh(mesh, _material, SpaceConversion.ModelMatrix(sceneWorld));
+        if (mirrored) DrawRecorder.Cull(true);
         DrawCalls++;
     }
 

@@ -110,21 +110,21 @@ internal sealed class SceneShader : IDisposable
     public void SetFrame(float curveStrength, float blink, Vellomar.Engine.Sky? sky)
     {
         if (!IsCustom) return;
-        Raylib.SetShaderValue(Shader, _curve, curveStrength, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _blink, blink, ShaderUniformDataType.Float);
+        DrawRecorder.Uniform(Shader, _curve, curveStrength, ShaderUniformDataType.Float);
+        DrawRecorder.Uniform(Shader, _blink, blink, ShaderUniformDataType.Float);
         if (sky is null)
         {
-            Raylib.SetShaderValue(Shader, _light, PlainLight, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, _sun, new Vector3(0.45f), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, _ambient, new Vector3(0.55f), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, _fogRange, Vector2.Zero, ShaderUniformDataType.Vec2);
+            DrawRecorder.Uniform(Shader, _light, PlainLight, ShaderUniformDataType.Vec3);
+            DrawRecorder.Uniform(Shader, _sun, new Vector3(0.45f), ShaderUniformDataType.Vec3);
+            DrawRecorder.Uniform(Shader, _ambient, new Vector3(0.55f), ShaderUniformDataType.Vec3);
+            DrawRecorder.Uniform(Shader, _fogRange, Vector2.Zero, ShaderUniformDataType.Vec2);
             return;
         }
-        Raylib.SetShaderValue(Shader, _light, Vector3.Normalize(SpaceConversion.Direction(sky.SunDirection)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _sun, Rgb(sky.SunColor) * 0.62f, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, Rgb(sky.Ambient) * 0.95f + new Vector3(0.12f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogColor, Rgb(sky.Horizon), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(sky.FogStart, sky.FogEnd), ShaderUniformDataType.Vec2);
+        DrawRecorder.Uniform(Shader, _light, Vector3.Normalize(SpaceConversion.Direction(sky.SunDirection)), ShaderUniformDataType.Vec3);
+        DrawRecorder.Uniform(Shader, _sun, Rgb(sky.SunColor) * 0.62f, ShaderUniformDataType.Vec3);
+        DrawRecorder.Uniform(Shader, _ambient, Rgb(sky.Ambient) * 0.95f + new Vector3(0.12f), ShaderUniformDataType.Vec3);
+        DrawRecorder.Uniform(Shader, _fogColor, Rgb(sky.Horizon), ShaderUniformDataType.Vec3);
+        DrawRecorder.Uniform(Shader, _fogRange, new Vector2(sky.FogStart, sky.FogEnd), ShaderUniformDataType.Vec2);
     }
 
     static Vector3 Rgb(Vellomar.Engine.Color c) => new(c.R, c.G, c.B);
@@ -136,7 +136,7 @@ internal sealed class SceneShader : IDisposable
         float value = unlit ? 1f : 0f;
         if (value == _lastUnlit) return;
         _lastUnlit = value;
-        Raylib.SetShaderValue(Shader, _unlit, value, ShaderUniformDataType.Float);
+        DrawRecorder.Uniform(Shader, _unlit, value, ShaderUniformDataType.Float);
     }
 
     public void SetBlinks(bool blinks)
@@ -145,7 +145,7 @@ internal sealed class SceneShader : IDisposable
         float value = blinks ? 1f : 0f;
         if (value == _lastBlinkEnabled) return;
         _lastBlinkEnabled = value;
-        Raylib.SetShaderValue(Shader, _blinkEnabled, value, ShaderUniformDataType.Float);
+        DrawRecorder.Uniform(Shader, _blinkEnabled, value, ShaderUniformDataType.Float);
     }
 
     public void Dispose()

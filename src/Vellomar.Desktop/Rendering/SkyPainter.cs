@@ -17,17 +17,17 @@ internal static class SkyPainter
         int horizonY = area.Y + (int)(Math.Clamp(horizon, 0.05f, 1f) * area.Height);
         var zenith = SceneRenderer.ToRaylib(sky.Zenith);
         var low = SceneRenderer.ToRaylib(sky.Horizon);
-        Raylib.DrawRectangleGradientV(area.X, area.Y, area.Width, horizonY - area.Y, zenith, low);
-        Raylib.DrawRectangle(area.X, horizonY, area.Width, area.Y + area.Height - horizonY, low);
+        DrawRecorder.RectGradientV(area.X, area.Y, area.Width, horizonY - area.Y, zenith, low);
+        DrawRecorder.Rect(area.X, horizonY, area.Width, area.Y + area.Height - horizonY, low);
 
         float unit = area.Width / 750f;
         if (sky.SunOnScreen.X >= 0f)
         {
             int sx = area.X + (int)(sky.SunOnScreen.X * area.Width), sy = area.Y + (int)(sky.SunOnScreen.Y * area.Height);
             var sun = SceneRenderer.ToRaylib(sky.SunColor);
-            Raylib.DrawCircleGradient(sx, sy, 150f * unit, sun with { A = 110 }, sun with { A = 0 });
-            Raylib.DrawCircle(sx, sy, 46f * unit, sun with { A = 235 });
-            Raylib.DrawCircle(sx, sy, 38f * unit, new Raylib_cs.Color(255, 255, 250, 255));
+            DrawRecorder.CircleGradient(sx, sy, 150f * unit, sun with { A = 110 }, sun with { A = 0 });
+            DrawRecorder.Circle(sx, sy, 46f * unit, sun with { A = 235 });
+            DrawRecorder.Circle(sx, sy, 38f * unit, new Raylib_cs.Color(255, 255, 250, 255));
         }
 
         var cloud = SceneRenderer.ToRaylib(sky.CloudColor) with { A = 225 };
@@ -40,21 +40,21 @@ internal static class SkyPainter
             float fy = top + (bottom - top) * Frac(i * 0.381f + 0.2f);
             float size = (60f + 30f * Frac(i * 0.73f)) * unit;
             int cx = area.X + (int)(fx * area.Width), cy = area.Y + (int)(fy * area.Height);
-            Raylib.DrawEllipse(cx, cy + (int)(size * 0.25f), size * 1.9f, size * 0.45f, shade);
-            Raylib.DrawEllipse(cx, cy, size * 1.7f, size * 0.5f, cloud);
-            Raylib.DrawCircle(cx - (int)(size * 0.7f), cy - (int)(size * 0.15f), size * 0.55f, cloud);
-            Raylib.DrawCircle(cx + (int)(size * 0.1f), cy - (int)(size * 0.35f), size * 0.75f, cloud);
-            Raylib.DrawCircle(cx + (int)(size * 0.85f), cy - (int)(size * 0.05f), size * 0.5f, cloud);
+            DrawRecorder.Ellipse(cx, cy + (int)(size * 0.25f), size * 1.9f, size * 0.45f, shade);
+            DrawRecorder.Ellipse(cx, cy, size * 1.7f, size * 0.5f, cloud);
+            DrawRecorder.Circle(cx - (int)(size * 0.7f), cy - (int)(size * 0.15f), size * 0.55f, cloud);
+            DrawRecorder.Circle(cx + (int)(size * 0.1f), cy - (int)(size * 0.35f), size * 0.75f, cloud);
+            DrawRecorder.Circle(cx + (int)(size * 0.85f), cy - (int)(size * 0.05f), size * 0.5f, cloud);
         }
 
         if (sky.Backdrop != SkyBackdrop.None)
         {
-            Rlgl.DisableBackfaceCulling();
+            DrawRecorder.Cull(false);
             // Two ranges, the further one paler with haze.
             Backdrop(sky, area, horizonY, 0.6f, 1.35f, 3.1f);
             Backdrop(sky, area, horizonY, 0.3f, 0.85f, 0.4f);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
+            DrawRecorder.Flush();
+            DrawRecorder.Cull(true);
         }
     }
 
@@ -68,6 +68,7 @@ internal static class SkyPainter
         // A little below the horizon line, so no seam shows between the land and the haze of the ground.
         float baseY = horizonY + 0.01f * h;
         Rlgl.Begin(DrawMode.Triangles);
+        DrawRecorder.BeginStream(DrawOp.Triangles2D, 0);
         for (int i = 0; i < Columns; i++)
         {
             float x0 = i / (float)Columns, x1 = (i + 1) / (float)Columns;
@@ -77,10 +78,12 @@ internal static class SkyPainter
             Vertex(px0, y0, top); Vertex(px1, baseY, foot); Vertex(px1, y1, top);
         }
         Rlgl.End();
+        DrawRecorder.EndStream();
         if (sky.Backdrop != SkyBackdrop.Peaks) return;
         // Snow on the tips of the peaks.
         var snow = Vellomar.Engine.Color.Lerp(Vellomar.Engine.Color.White, sky.Horizon, haze * 0.6f);
         Rlgl.Begin(DrawMode.Triangles);
+        DrawRecorder.BeginStream(DrawOp.Triangles2D, 0);
         for (int k = 0; k < PeakCount; k++)
         {
             var (px, ph, pw) = Peak(k, seed);
@@ -93,12 +96,14 @@ internal static class SkyPainter
             Vertex(tx + capW * area.Width, ly, snow);
         }
         Rlgl.End();
+        DrawRecorder.EndStream();
     }
 
     static void Vertex(float x, float y, Vellomar.Engine.Color c)
     {
         Rlgl.Color4ub(c.R8, c.G8, c.B8, (byte)255);
         Rlgl.Vertex2f(x, y);
+        DrawRecorder.StreamVertex(new Vector2(x, y), Vector2.Zero, new Raylib_cs.Color(c.R8, c.G8, c.B8, (byte)255));
     }
 
     const int PeakCount = 7;

@@ -39,8 +39,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         GlyphsDrawn = 0;
         ItemsDrawn = 0;
         // Meshes come wound for y up; drawn y down they face away, so draw both sides.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        DrawRecorder.Flush();
+        DrawRecorder.Cull(false);
         bool clipping = false;
         RectF clip = default;
         var items = list.Items;
@@ -49,21 +49,21 @@ internal sealed unsafe class UiRenderer : IDisposable
             var item = items[i];
             if (item.Clipped != clipping || (item.Clipped && item.Clip != clip))
             {
-                if (clipping) Raylib.EndScissorMode();
+                if (clipping) DrawRecorder.ScissorEnd();
                 clipping = item.Clipped;
                 clip = item.Clip;
                 if (clipping)
                 {
                     var tl = box.CanvasToScreen(new Vector2(clip.X, clip.Y));
-                    Raylib.BeginScissorMode((int)tl.X, (int)tl.Y, (int)MathF.Ceiling(clip.Width * box.Scale), (int)MathF.Ceiling(clip.Height * box.Scale));
+                    DrawRecorder.ScissorBegin((int)tl.X, (int)tl.Y, (int)MathF.Ceiling(clip.Width * box.Scale), (int)MathF.Ceiling(clip.Height * box.Scale));
                 }
             }
             DrawItem(item, box);
         }
-        if (clipping) Raylib.EndScissorMode();
+        if (clipping) DrawRecorder.ScissorEnd();
         if (gui is not null) DrawGui(gui);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        DrawRecorder.Flush();
+        DrawRecorder.Cull(true);
     }
 
     void DrawItem(in UIDrawItem item, in Letterbox box)
@@ -103,6 +103,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         // Each triangle goes in as a quad with its last corner doubled: the batch stays in quad mode, so
         // sprites and glyphs share draw calls and no mode switch pads the vertex buffer.
         Rlgl.SetTexture(texture.Id);
+        DrawRecorder.BeginStream(DrawOp.Quads2D, texture.Id);
         for (int t = 0; t + 2 < mesh.Count; t += 3)
         {
             Rlgl.CheckRenderBatchLimit(4);
@@ -114,6 +115,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
+        DrawRecorder.EndStream();
     }
 
     static void Corner(in UIVertex vertex, in Matrix3x2 toScreen, Color tint)
@@ -124,6 +126,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         // Texture rows run top to bottom; the mesh's v runs up.
         Rlgl.TexCoord2f(vertex.Uv.X, 1f - vertex.Uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
+        DrawRecorder.StreamVertex(p, new Vector2(vertex.Uv.X, 1f - vertex.Uv.Y), new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
     }
 
     void DrawText(UIText text, IReadOnlyList<UIVertex> mesh, Matrix3x2 toCanvas, Color tint, in Letterbox box)
@@ -177,7 +180,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dest = new Rectangle(MathF.Round(penTopLeft.X) + (info.OffsetX - pad) * k, MathF.Round(penTopLeft.Y) + (info.OffsetY - pad) * k,
             (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
-        Raylib.DrawTexturePro(font.Texture, source, dest, Vector2.Zero, 0f, SceneRenderer.ToRaylib(color));
+        DrawRecorder.TexturePro(font.Texture, source, dest, SceneRenderer.ToRaylib(color));
         GlyphsDrawn++;
     }
 
@@ -190,17 +193,17 @@ internal sealed unsafe class UiRenderer : IDisposable
             var c = commands[i];
             if (c.Clipped != clipping)
             {
-                if (clipping) Raylib.EndScissorMode();
+                if (clipping) DrawRecorder.ScissorEnd();
                 clipping = c.Clipped;
             }
-            if (clipping) Raylib.BeginScissorMode((int)c.Clip.X, (int)c.Clip.Y, (int)MathF.Ceiling(c.Clip.Width), (int)MathF.Ceiling(c.Clip.Height));
+            if (clipping) DrawRecorder.ScissorBegin((int)c.Clip.X, (int)c.Clip.Y, (int)MathF.Ceiling(c.Clip.Width), (int)MathF.Ceiling(c.Clip.Height));
             var r = c.ScreenRect;
             if (c.Kind == GuiCommandKind.Fill)
-                Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), SceneRenderer.ToRaylib(c.Color));
+                DrawRecorder.Rect(new Rectangle(r.X, r.Y, r.Width, r.Height), SceneRenderer.ToRaylib(c.Color));
             else if (c.Glyphs is { Count: > 0 })
                 DrawGuiText(c);
         }
-        if (clipping) Raylib.EndScissorMode();
+        if (clipping) DrawRecorder.ScissorEnd();
     }
 
     // The GUI lays its texts out itself (with their colour runs); here each glyph is only placed on the screen.

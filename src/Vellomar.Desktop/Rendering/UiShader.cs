@@ -65,12 +65,12 @@ internal sealed class UiShader : IDisposable
 
     public void Begin(UiLook look, float amount)
     {
-        Raylib.BeginShaderMode(Shader);
-        Raylib.SetShaderValue(Shader, _look, (int)look, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, _amount, amount, ShaderUniformDataType.Float);
+        DrawRecorder.ShaderBegin(Shader);
+        DrawRecorder.Uniform(Shader, _look, (int)look, ShaderUniformDataType.Int);
+        DrawRecorder.Uniform(Shader, _amount, amount, ShaderUniformDataType.Float);
     }
 
-    public void End() => Raylib.EndShaderMode();
+    public void End() => DrawRecorder.ShaderEnd();
 
     public void Dispose()
     {
