@@ -48,6 +48,9 @@ public static class HeadlessRunner
             ["P"] = Key.P, ["Tab"] = Key.Tab, ["Up"] = Key.Up, ["Down"] = Key.Down, ["J"] = Key.J, ["L"] = Key.L,
         };
         for (int i = 1; i <= 12; i++) names["F" + i.ToString(CultureInfo.InvariantCulture)] = Key.F1 + (i - 1);
+        // The gamepad's buttons, by the same names as in recorded scripts.
+        foreach (var pad in new[] { Key.PadLeft, Key.PadRight, Key.PadUp, Key.PadDown, Key.PadA, Key.PadB, Key.PadStart })
+            names[pad.ToString()] = pad;
         return names;
     }
 

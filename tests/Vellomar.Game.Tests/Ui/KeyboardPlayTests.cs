@@ -121,23 +121,18 @@ public class KeyboardPlayTests
             key Tab
             key Tab
             key Tab
-            step 0.016667 keys=PadA
-            step 0.016667
+            key PadA
             wait 4
             dump
-            step 0.016667 keys=PadLeft
-            step 0.016667
+            key PadLeft
             wait 0.5
             dump
-            step 0.016667 keys=PadB
-            step 0.016667
+            key PadB
             dump
-            step 0.016667 keys=PadStart
-            step 0.016667
+            key PadStart
             wait 0.1
             dump
-            step 0.016667 keys=PadB
-            step 0.016667
+            key PadB
             wait 0.1
             dump
             """;
