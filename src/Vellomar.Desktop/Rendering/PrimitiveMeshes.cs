@@ -39,7 +39,7 @@ internal sealed class PrimitiveMeshes : IDisposable
         Sphere = _meshes[(int)Shape.Sphere];
         CapsuleBody = _meshes[(int)Shape.Capsule];
         Coarse(1, 10, 14, 12);
-        Coarse(2, 7, 9, 8);
+        Coarse(2, 6, 8, 8);
         _sphere[0] = Sphere;
         _capsuleBody[0] = CapsuleBody;
         for (int l = 1; l < 3; l++)
@@ -60,7 +60,7 @@ internal sealed class PrimitiveMeshes : IDisposable
     }
 
     /// <summary>Detail level for a shape whose bounding radius covers this many pixels: 0 full, 1 and 2 coarser.</summary>
-    public static int LevelFor(float pixels) => pixels > 64f ? 0 : pixels > 22f ? 1 : 2;
+    public static int LevelFor(float pixels) => pixels > 96f ? 0 : pixels > 32f ? 1 : 2;
 
     public Mesh Get(Shape shape, int level) => level == 0 ? _meshes[(int)shape] : _coarse[level - 1][(int)shape] ?? _meshes[(int)shape];
 
