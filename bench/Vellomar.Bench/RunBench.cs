@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Vellomar.Engine.Services;
 using Vellomar.Game;
@@ -184,28 +183,15 @@ public static class RunBench
     }
 
     /// <summary>Counts the flushes that wrote something: the frames that save.</summary>
-    sealed class CountingStore(IKeyValueStore inner) : IKeyValueStore, IDisposable
+    sealed class CountingStore(IKeyValueStore inner) : StoreWrapper(inner)
     {
         public int Saves { get; private set; }
 
-        public void Flush()
+        public override void Flush()
         {
-            if (inner.IsDirty) Saves++;
-            inner.Flush();
+            if (Inner.IsDirty) Saves++;
+            Inner.Flush();
         }
-
-        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-        public void SetInt(string key, int value) => inner.SetInt(key, value);
-        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-        public void SetString(string key, string value) => inner.SetString(key, value);
-        public bool HasKey(string key) => inner.HasKey(key);
-        public void DeleteKey(string key) => inner.DeleteKey(key);
-        public IReadOnlyList<string> Keys => inner.Keys;
-        public object? GetRaw(string key) => inner.GetRaw(key);
-        public bool IsDirty => inner.IsDirty;
-        public bool FlushFailing => inner.FlushFailing;
-        public bool TryGetOlderString(string key, [NotNullWhen(true)] out string? value) => inner.TryGetOlderString(key, out value);
-        public void Dispose() => (inner as IDisposable)?.Dispose();
     }
 
     static string Mean(long bytes, int frames) => frames == 0 ? "-" : (bytes / (double)frames).ToString("0", CultureInfo.InvariantCulture);

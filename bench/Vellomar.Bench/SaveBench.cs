@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Vellomar.Engine.Services;
 using Vellomar.Game;
@@ -113,34 +112,21 @@ public static class SaveBench
     }
 
     /// <summary>Times each flush of the store it wraps.</summary>
-    sealed class TimedStore(IKeyValueStore inner) : IKeyValueStore, IDisposable
+    sealed class TimedStore(IKeyValueStore inner) : StoreWrapper(inner)
     {
         public int Flushes { get; private set; }
         public double LastFlushMs { get; private set; }
         public long FlushBytes { get; private set; }
 
-        public void Flush()
+        public override void Flush()
         {
-            if (!inner.IsDirty) return;
+            if (!Inner.IsDirty) return;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
-            inner.Flush();
+            Inner.Flush();
             LastFlushMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             FlushBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             Flushes++;
         }
-
-        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-        public void SetInt(string key, int value) => inner.SetInt(key, value);
-        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-        public void SetString(string key, string value) => inner.SetString(key, value);
-        public bool HasKey(string key) => inner.HasKey(key);
-        public void DeleteKey(string key) => inner.DeleteKey(key);
-        public IReadOnlyList<string> Keys => inner.Keys;
-        public object? GetRaw(string key) => inner.GetRaw(key);
-        public bool IsDirty => inner.IsDirty;
-        public bool FlushFailing => inner.FlushFailing;
-        public bool TryGetOlderString(string key, [NotNullWhen(true)] out string? value) => inner.TryGetOlderString(key, out value);
-        public void Dispose() => (inner as IDisposable)?.Dispose();
     }
 }
