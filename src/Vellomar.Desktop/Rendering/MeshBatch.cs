@@ -50,6 +50,12 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public bool IsEmpty => _indexCount == 0;
 
+    // The run gathered so far, as it would be uploaded.
+    internal ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, _vertexCount);
+    internal ReadOnlySpan<Vector3> Normals => _normals.AsSpan(0, _vertexCount);
+    internal ReadOnlySpan<Raylib_cs.Color> Colors => _colors.AsSpan(0, _vertexCount);
+    internal ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, _indexCount);
+
     /// <summary>
     /// Adds a mesh placed by <paramref name="model"/> (the matrix the GPU side takes) and tinted by
     /// <paramref name="tint"/>. A mirrored mesh goes in with both windings, so that back-face culling
