@@ -55,6 +55,7 @@ public static class RunBench
                 long a = GC.GetAllocatedBytesForCurrentThread();
                 Step(session);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
+                probe?.EndFrame(world.CopyCount != copies);
                 if (track.m_Segments.Count != segments) { recycleFrames++; recycleBytes += bytes; }
                 else
                 {
@@ -135,6 +136,7 @@ public static class RunBench
                 Play(session, bot);
                 kind.Ticks += Stopwatch.GetTimestamp() - t;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
+                probe?.EndFrame(world.CopyCount != copies);
                 kind.Frames++;
                 if (world.CopyCount != copies) { kind.CopyFrames++; kind.CopyBytes += bytes; continue; }
                 kind.BareFrames++;

@@ -9,8 +9,8 @@ sealed class StepProfile : IStepProbe
 {
     sealed class Part
     {
-        public long Ticks, Bytes;
-        public int Calls;
+        public long Ticks, Bytes, FrameBytes, BareBytes;
+        public int Calls, BareFramesWithAlloc;
     }
 
     readonly Dictionary<(string, Type?), Part> _parts = new();
@@ -31,7 +31,22 @@ sealed class StepProfile : IStepProbe
         if (!_parts.TryGetValue(key, out var p)) _parts[key] = p = new Part();
         p.Ticks += ticks;
         p.Bytes += bytes;
+        p.FrameBytes += bytes;
         p.Calls++;
+    }
+
+    /// <summary>After each frame: what the parts allocated in a frame that copied no object is what should be 0.</summary>
+    public void EndFrame(bool copied)
+    {
+        foreach (var p in _parts.Values)
+        {
+            if (!copied && p.FrameBytes > 0)
+            {
+                p.BareBytes += p.FrameBytes;
+                p.BareFramesWithAlloc++;
+            }
+            p.FrameBytes = 0;
+        }
     }
 
     public void Print(int frames, double wallSeconds, int top = 30)
@@ -39,12 +54,12 @@ sealed class StepProfile : IStepProbe
         var inv = CultureInfo.InvariantCulture;
         double frameUs = wallSeconds / frames * 1e6;
         Console.WriteLine($"  where a frame's {frameUs.ToString("0.0", inv)} us go (the step's parts timed one by one, inside \"whole\" when the bot plays; the rest is the timing itself):");
-        Console.WriteLine($"  {"phase",-9} {"part",-24} {"us/frame",9} {"share",6} {"calls/fr",8} {"bytes/fr",9}");
+        Console.WriteLine($"  {"phase",-9} {"part",-24} {"us/frame",9} {"share",6} {"calls/fr",8} {"bytes/fr",9} {"no-copy B",9} {"no-copy fr w/ alloc",19}");
         foreach (var (key, p) in _parts.OrderByDescending(kv => kv.Value.Ticks).Take(top))
         {
             double us = p.Ticks * 1e6 / Stopwatch.Frequency / frames;
             Console.WriteLine($"  {key.Item1,-9} {key.Item2?.Name ?? "-",-24} {us.ToString("0.00", inv),9} {(us / frameUs).ToString("0%", inv),6} "
-                + $"{(p.Calls / (double)frames).ToString("0.0", inv),8} {(p.Bytes / (double)frames).ToString("0", inv),9}");
+                + $"{(p.Calls / (double)frames).ToString("0.0", inv),8} {(p.Bytes / (double)frames).ToString("0", inv),9} {p.BareBytes,9} {p.BareFramesWithAlloc,19}");
         }
     }
 }
