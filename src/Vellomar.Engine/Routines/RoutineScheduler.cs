@@ -36,13 +36,17 @@ public sealed class RoutineScheduler
         {
             var body = r.Frames.Peek();
             bool more;
+            var probe = _world.Probe;
+            long mark = probe?.Begin() ?? 0;
             try { more = body.MoveNext(); }
             catch (Exception e)
             {
+                probe?.End("routine", body, mark);
                 _world.ReportException(e);
                 r.Stop();
                 return;
             }
+            probe?.End("routine", body, mark);
             if (!r.IsRunning) return;
             if (!more)
             {

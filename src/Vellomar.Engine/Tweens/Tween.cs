@@ -76,6 +76,9 @@ public sealed class Tween
     /// </summary>
     public void Release() => Reusable = true;
 
+    /// <summary>What the tween calls, to name it in a profile (after a completion it may be reset).</summary>
+    internal Delegate? Callback => (Delegate?)_onComplete ?? (Delegate?)_onUpdate ?? (Delegate?)SetFloat ?? SetVector;
+
     public Tween OnComplete(Action action) { _onComplete += action; return this; }
     public Tween OnUpdate(Action action) { _onUpdate += action; return this; }
 
