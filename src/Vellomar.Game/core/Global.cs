@@ -72,7 +72,7 @@ public static partial class Global
 
     /// <summary>Calls <paramref name="callback"/> once after <paramref name="time"/> game seconds, on the tween clock.</summary>
     public static void setTimeout(float time, Action callback) =>
-        World.Tweens.Float(0f, 2f, time).OnComplete(callback);
+        World.Tweens.Float(0f, 2f, time).OnComplete(callback).Release();
 
     /// <summary>Whole UTC seconds since 1970, halves to even; 0 when the clock cannot be read.</summary>
     public static long GetTimeStampSecond()
