@@ -54,6 +54,8 @@ internal sealed class GameWindow : IDisposable
     IFrameSource? _source;
     Log? _log;
     TextureCache? _textures;
+    readonly ImageDecoder _decoder = new();
+    SpritePreloader? _preloader;
     GameFont? _font;
     SceneRenderer? _sceneRenderer;
     UiRenderer? _uiRenderer;
@@ -129,7 +131,7 @@ internal sealed class GameWindow : IDisposable
         // The session is built while the window opens, for the same reason. The sound device comes first, as the
         // session takes its output; nothing here touches the session's world until the build has finished.
         _audio = RaylibAudioOutput.Open(_options.Mute, startupLog, out _device);
-        var build = SourceBuild.Start(createSource, _audio, startupLog);
+        var build = SourceBuild.Start(createSource, _audio, startupLog, DecodeAhead);
         bool freeRunning = _options.Frames is null && !Scripted;
         var flags = ConfigFlags.ResizableWindow;
         if (freeRunning) flags |= ConfigFlags.VSyncHint;
@@ -140,6 +142,7 @@ internal sealed class GameWindow : IDisposable
         {
             Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 context?).");
             if (build.Wait(out var unused) is null) unused!.Shutdown();
+            _decoder.Dispose();
             _device?.Dispose();
             return 1;
         }
@@ -154,6 +157,7 @@ internal sealed class GameWindow : IDisposable
         {
             // A game that cannot start says why and names the resource; the window must not linger.
             Console.Error.WriteLine(e.Message);
+            _decoder.Dispose();
             _device?.Dispose();
             Raylib.CloseWindow();
             return 1;
@@ -167,6 +171,17 @@ internal sealed class GameWindow : IDisposable
 
     string FontPath => Path.Combine(_resourcesDir, "Fonts", "game.otf");
 
+    readonly List<Engine.Assets.Sprite> _onShow = new(), _next = new();
+
+    /// <summary>On the builder's thread: the first screen's images decode while the window opens.</summary>
+    void DecodeAhead(IFrameSource source)
+    {
+        _onShow.Clear();
+        _next.Clear();
+        source.SpritesAhead(_onShow, _next);
+        foreach (var sprite in _onShow) _decoder.Start(sprite.Path);
+    }
+
     /// <summary>The sound output the window's sources play through.</summary>
     public IAudioOutput Audio => _audio;
 
@@ -174,6 +189,7 @@ internal sealed class GameWindow : IDisposable
     public void Replace(IFrameSource source)
     {
         ReleaseDrawing();
+        DecodeAhead(source);
         Adopt(source, GameFont.Bake(FontPath));
     }
 
@@ -183,7 +199,8 @@ internal sealed class GameWindow : IDisposable
         _log = source.World.Log;
         // The world was built on the builder's thread; from now on it lives on this one.
         _log.SetMainThread();
-        _textures = new TextureCache(source.World.Resources, _log);
+        _textures = new TextureCache(source.World.Resources, _log, _decoder);
+        _preloader = new SpritePreloader(_decoder, _next);
         _font = new GameFont(baked, _log);
         UseFontForLayout(source.World, _font);
         _sceneRenderer = new SceneRenderer(_log, _textures);
@@ -196,6 +213,7 @@ internal sealed class GameWindow : IDisposable
         _sceneRenderer?.Dispose();
         _font?.Dispose();
         _textures?.Dispose();
+        _preloader = null;
         _uiRenderer = null;
         _sceneRenderer = null;
         _font = null;
@@ -264,6 +282,8 @@ internal sealed class GameWindow : IDisposable
             else _log!.Error("screenshot failed: " + error);
         }
         Raylib.EndDrawing();
+        // From the second frame on, what the next screen needs is readied while this one is on show.
+        if (_frame > 1 && _preloader is { Done: false } ahead) ahead.Step(_textures!);
         if (_frame == 1)
         {
             FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
@@ -291,6 +311,7 @@ internal sealed class GameWindow : IDisposable
         _device?.Dispose();
         _device = null;
         _source = null;
+        _decoder.Dispose();
         Raylib.CloseWindow();
     }
 
