@@ -60,6 +60,7 @@ internal sealed class GameWindow : IDisposable
     SceneRenderer? _sceneRenderer;
     UiRenderer? _uiRenderer;
     FrameTimer _timer = new();
+    FramePacer? _pacer;
     DesktopInput? _input;
     string _screenshots = "";
     int _frame;
@@ -90,6 +91,7 @@ internal sealed class GameWindow : IDisposable
                     exitCode = 1;
                 }
                 if (last || (_source is GameSource game && game.TimeUp) || _source!.QuitRequested) break;
+                _pacer?.WaitForNextFrame();
             }
         }
         finally
@@ -150,7 +152,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         WindowIdentity.SetIcon(_resourcesDir, startupLog);
-        if (freeRunning) Raylib.SetTargetFPS(60);
+        // Paced by sleeping (see FramePacer), not by the library's frame cap, which spins at the end of each wait.
+        _pacer = freeRunning ? new FramePacer() : null;
         if (_settings.FullScreen) SetFullScreen(true);
 
         if (build.Wait(out var source) is { } e)
