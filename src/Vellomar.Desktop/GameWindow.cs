@@ -295,8 +295,33 @@ internal sealed class GameWindow : IDisposable
             _log!.Info("first frame drawn " + (FirstFrameSeconds * 1000).ToString("0", inv) + " ms after the window was asked for, "
                 + sinceStart.TotalMilliseconds.ToString("0", inv) + " ms after the process started");
         }
+        else WatchStartupFrame(_frameClock.Elapsed.TotalMilliseconds);
         Stats?.Record(_frameClock.Elapsed.TotalMilliseconds, _scene, _ui, _sceneRenderer.DrawCalls, _uiRenderer.GlyphsDrawn);
         return shotError;
+    }
+
+    // The frames after the first, through the loading screen and the menu's first seconds, should all be smooth:
+    // the worst of them is logged once.
+    const double StartupWatchSeconds = 6, SmoothFrameMilliseconds = 20;
+    double _startupWorstMs, _startupWorstAt;
+    int _startupSlowFrames;
+    bool _startupWatched;
+
+    void WatchStartupFrame(double milliseconds)
+    {
+        if (_startupWatched) return;
+        double at = _clock.Elapsed.TotalSeconds - FirstFrameSeconds;
+        if (at <= StartupWatchSeconds)
+        {
+            if (milliseconds > SmoothFrameMilliseconds) _startupSlowFrames++;
+            if (milliseconds > _startupWorstMs) (_startupWorstMs, _startupWorstAt) = (milliseconds, at);
+            return;
+        }
+        _startupWatched = true;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        _log!.Info("start-up frames: the worst of the " + StartupWatchSeconds.ToString(inv) + " s after the first frame took "
+            + _startupWorstMs.ToString("0.0", inv) + " ms, " + _startupWorstAt.ToString("0.00", inv) + " s after it; "
+            + _startupSlowFrames.ToString(inv) + " took over " + SmoothFrameMilliseconds.ToString(inv) + " ms");
     }
 
     /// <summary>Closes the window if it is still open.</summary>
