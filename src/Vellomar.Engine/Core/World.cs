@@ -57,6 +57,9 @@ public sealed class World
     public IAudioOutput Audio { get; set; } = new SilentAudioOutput();
     public IHostBridge Host { get; set; } = new NoHostBridge();
 
+    /// <summary>Times each part of <see cref="Step"/> when set; unset it costs one check per callback.</summary>
+    public IStepProbe? Probe { get; set; }
+
     public IReadOnlyList<SceneObject> Roots => _roots;
     public int ObjectCount { get; private set; }
 
@@ -455,8 +458,15 @@ public sealed class World
     /// <summary>One frame of <paramref name="realDeltaSeconds"/> real time.</summary>
     public void Step(float realDeltaSeconds)
     {
+        var probe = Probe;
+        long mark;
         Clock.BeginFrame(realDeltaSeconds);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnInput();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            mark = probe?.Begin() ?? 0;
+            _systems[i].OnInput();
+            probe?.End("input", _systems[i], mark);
+        }
         RunPendingFirst();
 
         int steps = 0;
@@ -473,34 +483,60 @@ public sealed class World
             {
                 var c = _fixedList[i];
                 if (!c.Started || !c.IsActiveAndEnabled) continue;
+                mark = probe?.Begin() ?? 0;
                 try { ((IFixedStep)c).OnFixedStep(); } catch (Exception e) { ReportException(e); }
+                probe?.End("fixed", c, mark);
             }
-            for (int i = 0; i < _systems.Count; i++) _systems[i].OnAfterFixedStep();
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                mark = probe?.Begin() ?? 0;
+                _systems[i].OnAfterFixedStep();
+                probe?.End("contacts", _systems[i], mark);
+            }
             Clock.InFixedStep = false;
             Clock.AdvanceFixed();
             steps++;
             RunPendingFirst();
         }
 
+        mark = probe?.Begin() ?? 0;
         RunPendingFirst();
+        probe?.End("first", null, mark);
         int frameCount = _frameList.Count;
         for (int i = 0; i < frameCount; i++)
         {
             var c = _frameList[i];
             if (!c.Started || !c.IsActiveAndEnabled) continue;
+            mark = probe?.Begin() ?? 0;
             try { ((IFrameUpdate)c).OnFrame(); } catch (Exception e) { ReportException(e); }
+            probe?.End("frame", c, mark);
         }
 
+        mark = probe?.Begin() ?? 0;
         Routines.Step();
+        probe?.End("routines", null, mark);
+        mark = probe?.Begin() ?? 0;
         Tweens.Step();
+        probe?.End("tweens", null, mark);
+        mark = probe?.Begin() ?? 0;
         ProcessDestroys();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnEndFrame();
+        probe?.End("destroys", null, mark);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            mark = probe?.Begin() ?? 0;
+            _systems[i].OnEndFrame();
+            probe?.End("end", _systems[i], mark);
+        }
         // Every change is durable by the end of the frame that made it.
+        mark = probe?.Begin() ?? 0;
         if (Store.IsDirty)
         {
             try { Store.Flush(); } catch (Exception e) { ReportException(e); }
         }
+        probe?.End("store", null, mark);
+        mark = probe?.Begin() ?? 0;
         Log.DeliverPending();
+        probe?.End("log", null, mark);
     }
 
     void ProcessDestroys()

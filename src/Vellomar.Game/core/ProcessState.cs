@@ -108,6 +108,7 @@ public static class ProcessState
         // Scratch lists, empty between calls.
         (typeof(BattleController), "Found"),
         (typeof(RunDump), "Pieces"),
+        (typeof(GameData), "SaveText"),
         // Tables and stateless helpers.
         (typeof(EnglishTexts), nameof(EnglishTexts.Table)),
         (typeof(SettingsTexts), nameof(SettingsTexts.Chinese)),
