@@ -50,7 +50,7 @@ sealed class StepProfile : IStepProbe
         }
     }
 
-    public void Print(int frames, double wallSeconds, int top = 30)
+    public void Print(int frames, double wallSeconds, int top = 60)
     {
         var inv = CultureInfo.InvariantCulture;
         double frameUs = wallSeconds / frames * 1e6;
