@@ -120,6 +120,10 @@ public static partial class Global
         if (GameContext.HasWorld) World.Log.Error(text);
     }
 
-    internal static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
+    // Small numbers are shown again and again (prices, counts, levels): each is made once.
+    static readonly string?[] SmallNumbers = new string?[1024];
+
+    internal static string Str(int v) =>
+        (uint)v < (uint)SmallNumbers.Length ? SmallNumbers[v] ??= v.ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture);
     internal static string Str(long v) => v.ToString(CultureInfo.InvariantCulture);
 }
