@@ -133,7 +133,7 @@ public sealed class BattleController : Component
     {
         var boss = currTarget;
         if (boss == null || !boss.IsAlive()) return;
-        boss.StartRoutine(DeathSequence(boss));
+        boss.RunRoutine(DeathSequence(boss));
     }
 
     IEnumerator<Wait> DeathSequence(EnemyBattel boss)

@@ -130,7 +130,7 @@ public sealed class EnemyBattel : Component, Battle
         var animator = Animator;
         if (animator != null && animator.CurrentState != "atk") animator.CrossFade("atk", 0.01f);
         bool volley = Global.randRate(Weights((int)haveDoubleHitProp), 100) == 0;
-        if (Object.ActiveInHierarchy) StartRoutine(Launch(volley));
+        if (Object.ActiveInHierarchy) RunRoutine(Launch(volley));
         BattleLinks.PlaySound("boss_atk");
     }
 

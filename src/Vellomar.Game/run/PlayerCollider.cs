@@ -69,7 +69,7 @@ public sealed class PlayerCollider : Component, ITriggerHandler, IFrameUpdate
         Global.Vibrate();
         Global.cameraShake?.shake();
         // Only a blink: the next monster hurts him just the same.
-        if (playerBattle != null) playerBattle.StartRoutine(playerBattle.InvincibleTimer(PlayerBattle.k_DefaultInvinsibleTime));
+        if (playerBattle != null) playerBattle.RunRoutine(playerBattle.InvincibleTimer(PlayerBattle.k_DefaultInvinsibleTime));
     }
 
     void OpenBox(Collider other)
