@@ -19,10 +19,11 @@ public static class RunBench
     public static int Run(ReadOnlySpan<string> args)
     {
         int frames = 20_000, warmup = 3_000;
-        bool record = false;
+        bool record = false, profile = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--record") record = true;
+            else if (args[i] == "--profile") profile = true;
             else if (i + 1 >= args.Length) break;
             else if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             else if (args[i] == "--warmup") warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -42,6 +43,8 @@ public static class RunBench
 
             var track = TrackManager.s_Instance!;
             var world = session.World;
+            var probe = profile ? new StepProfile() : null;
+            world.Probe = probe;
             long quietBytes = 0, recycleBytes = 0, maxQuiet = 0, copyBytes = 0, bareBytes = 0, maxBare = 0;
             int quietFrames = 0, recycleFrames = 0, quietWithAlloc = 0, copyFrames = 0, bareFrames = 0, bareWithAlloc = 0;
             long wall = Stopwatch.GetTimestamp();
@@ -52,6 +55,7 @@ public static class RunBench
                 long a = GC.GetAllocatedBytesForCurrentThread();
                 Step(session);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
+                probe?.EndFrame(world.CopyCount != copies);
                 if (track.m_Segments.Count != segments) { recycleFrames++; recycleBytes += bytes; }
                 else
                 {
@@ -71,6 +75,7 @@ public static class RunBench
                 }
             }
             double seconds = Stopwatch.GetElapsedTime(wall).TotalSeconds;
+            world.Probe = null;
             double simulated = frames * (double)Frame;
             Console.WriteLine("run bench: level 1" + (record ? ", recorded" : "") + ", " + frames + " frames (" + simulated.ToString("0", CultureInfo.InvariantCulture) + " s simulated) after " + warmup + " warm-up frames");
             Console.WriteLine("  simulated seconds per wall second: " + (simulated / seconds).ToString("0", CultureInfo.InvariantCulture));
@@ -80,13 +85,14 @@ public static class RunBench
             Console.WriteLine("  frames that copy an object: " + copyFrames + ", mean bytes " + Mean(copyBytes, copyFrames));
             Console.WriteLine("  frames without a copy: " + bareFrames + ", mean bytes " + Mean(bareBytes, bareFrames) + ", with any allocation " + bareWithAlloc + ", most " + maxBare);
             Console.WriteLine("  mean bytes over all frames: " + Mean(quietBytes + recycleBytes, frames));
+            probe?.Print(frames, seconds);
         }
         finally
         {
             session.Shutdown();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-        return Autoplay(frames, warmup);
+        return Autoplay(frames, warmup, profile);
     }
 
     /// <summary>What one kind of frame cost over the autoplay run.</summary>
@@ -103,7 +109,7 @@ public static class RunBench
     /// per wall second and the bytes each kind of frame allocates, frames that copy an object apart, and the
     /// frames that save the record among those that copy nothing.
     /// </summary>
-    static int Autoplay(int frames, int warmup)
+    static int Autoplay(int frames, int warmup, bool profile)
     {
         string dir = Path.Combine(Path.GetTempPath(), "vellomar-bench-" + Guid.NewGuid().ToString("N"));
         var session = GameSession.Create(new GameSessionOptions { DataDir = dir, ClockUnixSeconds = 1_000_000, Seed = 1 },
@@ -116,6 +122,8 @@ public static class RunBench
         {
             var world = session.World;
             for (int i = 0; i < warmup; i++) Play(session, bot);
+            var probe = profile ? new StepProfile() : null;
+            world.Probe = probe;
             long wall = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++)
             {
@@ -128,6 +136,7 @@ public static class RunBench
                 Play(session, bot);
                 kind.Ticks += Stopwatch.GetTimestamp() - t;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
+                probe?.EndFrame(world.CopyCount != copies);
                 kind.Frames++;
                 if (world.CopyCount != copies) { kind.CopyFrames++; kind.CopyBytes += bytes; continue; }
                 kind.BareFrames++;
@@ -142,6 +151,7 @@ public static class RunBench
                 }
             }
             double seconds = Stopwatch.GetElapsedTime(wall).TotalSeconds;
+            world.Probe = null;
             double simulated = frames * (double)Frame;
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine($"autoplay bench: from the menu, the bot playing, {frames} frames ({simulated.ToString("0", inv)} s simulated) after {warmup} warm-up frames; "
@@ -155,6 +165,7 @@ public static class RunBench
                     + $"{k.BareFrames,10} {Mean(k.BareBytes, k.BareFrames),7} {k.BareWithAlloc,8} {k.MostBare,7} {k.SaveFrames,9} {Mean(k.SaveBytes, k.SaveFrames),7} {k.SaveWithAlloc,8}");
             }
             Console.WriteLine("  (bytes are means per frame; goal: 0 in every frame that copies no object, saving frames included)");
+            probe?.Print(frames, seconds);
             return 0;
         }
         finally
@@ -167,7 +178,13 @@ public static class RunBench
     static void Play(GameSession session, Autoplayer bot)
     {
         if (GameData.saveData is { Tili: < 1 } data) data.Tili = 5;
-        session.Step(Frame, bot.Next(session.World));
+        var probe = session.World.Probe;
+        long mark = probe?.Begin() ?? 0;
+        var input = bot.Next(session.World);
+        probe?.End("bot", null, mark);
+        mark = probe?.Begin() ?? 0;
+        session.Step(Frame, input);
+        probe?.End("whole", null, mark);
     }
 
     static string KindOf()

@@ -14,6 +14,7 @@ abstract class StoreWrapper(IKeyValueStore inner) : IKeyValueStore, IDisposable
     public void SetInt(string key, int value) => inner.SetInt(key, value);
     public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
     public void SetString(string key, string value) => inner.SetString(key, value);
+    public void SetUtf8String(string key, ReadOnlySpan<byte> utf8) => inner.SetUtf8String(key, utf8);
     public bool HasKey(string key) => inner.HasKey(key);
     public void DeleteKey(string key) => inner.DeleteKey(key);
     public IReadOnlyList<string> Keys => inner.Keys;

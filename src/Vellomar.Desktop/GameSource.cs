@@ -1,6 +1,7 @@
 using Vellomar.Desktop.Platform;
 using Vellomar.Desktop.Rendering;
 using Vellomar.Engine;
+using Vellomar.Engine.Assets;
 using Vellomar.Engine.Services;
 using Vellomar.Engine.UI;
 using Vellomar.Game;
@@ -37,6 +38,35 @@ internal sealed class GameSource : IFrameSource
     public bool PauseForAway(string why) => GameContext.Pause?.Pause(why) == true;
 
     public bool QuitRequested => _session.QuitRequested;
+
+    /// <summary>What is on show at start-up is the loading screen; it switches to the menu over the run's HUD.</summary>
+    public void SpritesAhead(List<Sprite> onShow, List<Sprite> next)
+    {
+        if (World.FindObject(Panels.CanvasName) is not { } canvas) return;
+        ShownSprites(canvas.Transform, onShow);
+        foreach (var panel in new[] { "main", "gamerun" })
+            if (canvas.Transform.Find(panel) is { } root)
+            {
+                AddSprite(root.Owner, next);
+                ShownSprites(root, next);
+            }
+    }
+
+    /// <summary>The sprites under <paramref name="parent"/> that are drawn while it is.</summary>
+    static void ShownSprites(Transform parent, List<Sprite> into)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (!child.Owner.ActiveSelf) continue;
+            AddSprite(child.Owner, into);
+            ShownSprites(child, into);
+        }
+    }
+
+    static void AddSprite(SceneObject o, List<Sprite> into)
+    {
+        if (o.GetComponent<UIImage>() is { Enabled: true, Sprite: { } sprite }) into.Add(sprite);
+    }
 
     public void Step(float deltaSeconds) => _session.Step(deltaSeconds, _input);
 

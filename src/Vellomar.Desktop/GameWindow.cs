@@ -54,10 +54,13 @@ internal sealed class GameWindow : IDisposable
     IFrameSource? _source;
     Log? _log;
     TextureCache? _textures;
+    readonly ImageDecoder _decoder = new();
+    SpritePreloader? _preloader;
     GameFont? _font;
     SceneRenderer? _sceneRenderer;
     UiRenderer? _uiRenderer;
     FrameTimer _timer = new();
+    FramePacer? _pacer;
     DesktopInput? _input;
     string _screenshots = "";
     int _frame;
@@ -88,6 +91,7 @@ internal sealed class GameWindow : IDisposable
                     exitCode = 1;
                 }
                 if (last || (_source is GameSource game && game.TimeUp) || _source!.QuitRequested) break;
+                _pacer?.WaitForNextFrame();
             }
         }
         finally
@@ -129,7 +133,7 @@ internal sealed class GameWindow : IDisposable
         // The session is built while the window opens, for the same reason. The sound device comes first, as the
         // session takes its output; nothing here touches the session's world until the build has finished.
         _audio = RaylibAudioOutput.Open(_options.Mute, startupLog, out _device);
-        var build = SourceBuild.Start(createSource, _audio, startupLog);
+        var build = SourceBuild.Start(createSource, _audio, startupLog, DecodeAhead);
         bool freeRunning = _options.Frames is null && !Scripted;
         var flags = ConfigFlags.ResizableWindow;
         if (freeRunning) flags |= ConfigFlags.VSyncHint;
@@ -140,6 +144,7 @@ internal sealed class GameWindow : IDisposable
         {
             Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 context?).");
             if (build.Wait(out var unused) is null) unused!.Shutdown();
+            _decoder.Dispose();
             _device?.Dispose();
             return 1;
         }
@@ -147,13 +152,15 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         WindowIdentity.SetIcon(_resourcesDir, startupLog);
-        if (freeRunning) Raylib.SetTargetFPS(60);
+        // Paced by sleeping (see FramePacer), not by the library's frame cap, which spins at the end of each wait.
+        _pacer = freeRunning ? new FramePacer() : null;
         if (_settings.FullScreen) SetFullScreen(true);
 
         if (build.Wait(out var source) is { } e)
         {
             // A game that cannot start says why and names the resource; the window must not linger.
             Console.Error.WriteLine(e.Message);
+            _decoder.Dispose();
             _device?.Dispose();
             Raylib.CloseWindow();
             return 1;
@@ -167,6 +174,17 @@ internal sealed class GameWindow : IDisposable
 
     string FontPath => Path.Combine(_resourcesDir, "Fonts", "game.otf");
 
+    readonly List<Engine.Assets.Sprite> _onShow = new(), _next = new();
+
+    /// <summary>On the builder's thread: the first screen's images decode while the window opens.</summary>
+    void DecodeAhead(IFrameSource source)
+    {
+        _onShow.Clear();
+        _next.Clear();
+        source.SpritesAhead(_onShow, _next);
+        foreach (var sprite in _onShow) _decoder.Start(sprite.Path);
+    }
+
     /// <summary>The sound output the window's sources play through.</summary>
     public IAudioOutput Audio => _audio;
 
@@ -174,6 +192,7 @@ internal sealed class GameWindow : IDisposable
     public void Replace(IFrameSource source)
     {
         ReleaseDrawing();
+        DecodeAhead(source);
         Adopt(source, GameFont.Bake(FontPath));
     }
 
@@ -183,7 +202,8 @@ internal sealed class GameWindow : IDisposable
         _log = source.World.Log;
         // The world was built on the builder's thread; from now on it lives on this one.
         _log.SetMainThread();
-        _textures = new TextureCache(source.World.Resources, _log);
+        _textures = new TextureCache(source.World.Resources, _log, _decoder);
+        _preloader = new SpritePreloader(_decoder, _next);
         _font = new GameFont(baked, _log);
         UseFontForLayout(source.World, _font);
         _sceneRenderer = new SceneRenderer(_log, _textures);
@@ -196,6 +216,7 @@ internal sealed class GameWindow : IDisposable
         _sceneRenderer?.Dispose();
         _font?.Dispose();
         _textures?.Dispose();
+        _preloader = null;
         _uiRenderer = null;
         _sceneRenderer = null;
         _font = null;
@@ -264,6 +285,8 @@ internal sealed class GameWindow : IDisposable
             else _log!.Error("screenshot failed: " + error);
         }
         Raylib.EndDrawing();
+        // From the second frame on, what the next screen needs is readied while this one is on show.
+        if (_frame > 1 && _preloader is { Done: false } ahead) ahead.Step(_textures!);
         if (_frame == 1)
         {
             FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
@@ -272,8 +295,33 @@ internal sealed class GameWindow : IDisposable
             _log!.Info("first frame drawn " + (FirstFrameSeconds * 1000).ToString("0", inv) + " ms after the window was asked for, "
                 + sinceStart.TotalMilliseconds.ToString("0", inv) + " ms after the process started");
         }
+        else WatchStartupFrame(_frameClock.Elapsed.TotalMilliseconds);
         Stats?.Record(_frameClock.Elapsed.TotalMilliseconds, _scene, _ui, _sceneRenderer.DrawCalls, _uiRenderer.GlyphsDrawn);
         return shotError;
+    }
+
+    // The frames after the first, through the loading screen and the menu's first seconds, should all be smooth:
+    // the worst of them is logged once.
+    const double StartupWatchSeconds = 6, SmoothFrameMilliseconds = 20;
+    double _startupWorstMs, _startupWorstAt;
+    int _startupSlowFrames;
+    bool _startupWatched;
+
+    void WatchStartupFrame(double milliseconds)
+    {
+        if (_startupWatched) return;
+        double at = _clock.Elapsed.TotalSeconds - FirstFrameSeconds;
+        if (at <= StartupWatchSeconds)
+        {
+            if (milliseconds > SmoothFrameMilliseconds) _startupSlowFrames++;
+            if (milliseconds > _startupWorstMs) (_startupWorstMs, _startupWorstAt) = (milliseconds, at);
+            return;
+        }
+        _startupWatched = true;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        _log!.Info("start-up frames: the worst of the " + StartupWatchSeconds.ToString(inv) + " s after the first frame took "
+            + _startupWorstMs.ToString("0.0", inv) + " ms, " + _startupWorstAt.ToString("0.00", inv) + " s after it; "
+            + _startupSlowFrames.ToString(inv) + " took over " + SmoothFrameMilliseconds.ToString(inv) + " ms");
     }
 
     /// <summary>Closes the window if it is still open.</summary>
@@ -291,6 +339,7 @@ internal sealed class GameWindow : IDisposable
         _device?.Dispose();
         _device = null;
         _source = null;
+        _decoder.Dispose();
         Raylib.CloseWindow();
     }
 

@@ -1,6 +1,7 @@
 using Vellomar.Desktop.Platform;
 using Vellomar.Desktop.Rendering;
 using Vellomar.Engine;
+using Vellomar.Engine.Assets;
 using Vellomar.Engine.Services;
 
 namespace Vellomar.Desktop;
@@ -23,6 +24,12 @@ public interface IFrameSource
     /// <summary>The player is away (focus lost, minimised, the gamepad gone): a run pauses. True when the game is
     /// paused now and keeps drawing its overlay; false when there is nothing to pause.</summary>
     bool PauseForAway(string why) => false;
+
+    /// <summary>
+    /// Adds the sprites the screen on show draws to <paramref name="onShow"/>, and those of the screen that comes
+    /// next to <paramref name="next"/>, so that the window can ready them ahead; the world must not change meanwhile.
+    /// </summary>
+    void SpritesAhead(List<Sprite> onShow, List<Sprite> next) { }
 
     /// <summary>The game asked to close the window (its quit button).</summary>
     bool QuitRequested => false;

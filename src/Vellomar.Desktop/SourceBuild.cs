@@ -16,19 +16,24 @@ internal sealed class SourceBuild
     IFrameSource? _source;
     Exception? _error;
 
-    SourceBuild(Func<IAudioOutput, Log, IFrameSource> create, IAudioOutput audio, Log startupLog)
+    SourceBuild(Func<IAudioOutput, Log, IFrameSource> create, IAudioOutput audio, Log startupLog, Action<IFrameSource>? built)
     {
         _thread = new Thread(() =>
         {
-            try { _source = create(audio, startupLog); }
+            try
+            {
+                _source = create(audio, startupLog);
+                built?.Invoke(_source);
+            }
             catch (Exception e) { _error = e; }
         }, StackBytes)
         { Name = "session build", IsBackground = true };
     }
 
-    public static SourceBuild Start(Func<IAudioOutput, Log, IFrameSource> create, IAudioOutput audio, Log startupLog)
+    /// <summary>Starts the build; <paramref name="built"/> runs on the builder's thread with the source, before the hand-over.</summary>
+    public static SourceBuild Start(Func<IAudioOutput, Log, IFrameSource> create, IAudioOutput audio, Log startupLog, Action<IFrameSource>? built = null)
     {
-        var build = new SourceBuild(create, audio, startupLog);
+        var build = new SourceBuild(create, audio, startupLog, built);
         build._thread.Start();
         return build;
     }

@@ -31,8 +31,19 @@ public sealed record WindowSettings(int Width = WindowSettings.DefaultWidth, int
     {
         var path = Path.Combine(dataDir, FileName);
         var temp = path + ".tmp";
-        File.WriteAllText(temp, JsonSerializer.Serialize(this, WindowSettingsJson.Default.WindowSettings));
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, WindowSettingsJson.Default.WindowSettings));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk creates the file and then refuses its bytes: leave no empty copy behind.
+            try { File.Delete(temp); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     public WindowSettings With(int? width, int? height, bool? fullScreen) =>

@@ -14,15 +14,18 @@ internal sealed class TextureCache : IDisposable
 
     readonly ResourceStore? _resources;
     readonly Log _log;
+    readonly ImageDecoder? _decoder;
     readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
 
     public Texture2D Placeholder { get; }
     public Texture2D White { get; }
 
-    public TextureCache(ResourceStore? resources, Log log)
+    /// <param name="decoder">Where images decoded ahead are taken from; without one each is decoded when first drawn.</param>
+    public TextureCache(ResourceStore? resources, Log log, ImageDecoder? decoder = null)
     {
         _resources = resources;
         _log = log;
+        _decoder = decoder;
         var checker = Raylib.GenImageChecked(16, 16, 4, 4, new Raylib_cs.Color(255, 0, 255, 255), new Raylib_cs.Color(20, 20, 20, 255));
         Placeholder = Raylib.LoadTextureFromImage(checker);
         Raylib.UnloadImage(checker);
@@ -32,6 +35,8 @@ internal sealed class TextureCache : IDisposable
     }
 
     public int Count => _entries.Count;
+
+    public bool IsLoaded(string name) => _entries.ContainsKey(name);
 
     public Entry Get(string name)
     {
@@ -58,15 +63,12 @@ internal sealed class TextureCache : IDisposable
             _log.Error("sprite \"" + name + "\" not found, drawing a placeholder");
             return new Entry(Placeholder, null, true);
         }
-        var image = Raylib.LoadImage(sprite.Path);
+        var image = _decoder?.Take(sprite.Path) ?? ImageDecoder.Decode(sprite.Path);
         if (!Raylib.IsImageValid(image))
         {
             _log.Error("sprite \"" + name + "\" is unreadable (" + sprite.Path + "), drawing a placeholder");
             return new Entry(Placeholder, sprite, true);
         }
-        // The mip chain is made on the CPU and uploaded with the image: asking the driver to build it costs
-        // 70-90 ms a texture on a software renderer, whatever the size, and the first frame loads several.
-        Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);

@@ -32,6 +32,7 @@ public sealed class World
 
     public World(int seed = 0, Log? log = null)
     {
+        Index = new SceneIndex(this);
         Clock = new GameClock();
         Routines = new RoutineScheduler(this);
         Tweens = new TweenScheduler(this, seed ^ 0x5EED);
@@ -57,11 +58,16 @@ public sealed class World
     public IAudioOutput Audio { get; set; } = new SilentAudioOutput();
     public IHostBridge Host { get; set; } = new NoHostBridge();
 
+    /// <summary>Times each part of <see cref="Step"/> when set; unset it costs one check per callback.</summary>
+    public IStepProbe? Probe { get; set; }
+
     public IReadOnlyList<SceneObject> Roots => _roots;
     public int ObjectCount { get; private set; }
 
     /// <summary>Copies made by <see cref="Instantiate(SceneObject, Transform?, bool)"/> since the world began (benchmarks tell copy frames apart by it).</summary>
     public long CopyCount { get; private set; }
+
+    internal SceneIndex Index { get; }
 
     internal int NextObjectId() { ObjectCount++; return _nextId++; }
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
@@ -186,6 +192,7 @@ public sealed class World
         var o = t.Owner;
         o.IsDestroyed = true;
         o.CachedActive = false;
+        Index.Destroyed(o);
         for (int i = 0; i < o.ComponentList.Count; i++)
         {
             var c = o.ComponentList[i];
@@ -204,25 +211,8 @@ public sealed class World
     /// <summary>First active object with that name (depth first over the roots), or null.</summary>
     public SceneObject? FindObject(string name)
     {
-        for (int i = 0; i < _roots.Count; i++)
-        {
-            var f = FindByName(_roots[i], name);
-            if (f != null) return f;
-        }
-        return null;
-    }
-
-    static SceneObject? FindByName(SceneObject o, string name)
-    {
-        if (!o.CachedActive) return null;
-        if (o.Name == name) return o;
-        var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var f = FindByName(t.GetChild(i).Owner, name);
-            if (f != null) return f;
-        }
-        return null;
+        ArgumentNullException.ThrowIfNull(name);
+        return Index.FirstNamed(name);
     }
 
     /// <summary>Active object by path from a root: "Canvas/main/btn_start" (a leading "/" allowed).</summary>
@@ -244,6 +234,8 @@ public sealed class World
 
     public SceneObject? FindWithTag(string tag)
     {
+        ArgumentNullException.ThrowIfNull(tag);
+        if (tag != SceneIndex.Untagged) return Index.FirstTagged(tag);
         for (int i = 0; i < _roots.Count; i++)
         {
             var f = FindByTag(_roots[i], tag);
@@ -265,9 +257,11 @@ public sealed class World
         return null;
     }
 
-    /// <summary>Every active object with the tag, appended to <paramref name="results"/>.</summary>
+    /// <summary>Every active object with the tag, appended to <paramref name="results"/> in scene order (depth first).</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
+        ArgumentNullException.ThrowIfNull(tag);
+        if (tag != SceneIndex.Untagged) { Index.AllTagged(tag, results); return; }
         for (int i = 0; i < _roots.Count; i++) CollectTag(_roots[i], tag, results);
     }
 
@@ -455,8 +449,15 @@ public sealed class World
     /// <summary>One frame of <paramref name="realDeltaSeconds"/> real time.</summary>
     public void Step(float realDeltaSeconds)
     {
+        var probe = Probe;
+        long mark;
         Clock.BeginFrame(realDeltaSeconds);
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnInput();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            mark = probe?.Begin() ?? 0;
+            _systems[i].OnInput();
+            probe?.End("input", _systems[i], mark);
+        }
         RunPendingFirst();
 
         int steps = 0;
@@ -473,34 +474,60 @@ public sealed class World
             {
                 var c = _fixedList[i];
                 if (!c.Started || !c.IsActiveAndEnabled) continue;
+                mark = probe?.Begin() ?? 0;
                 try { ((IFixedStep)c).OnFixedStep(); } catch (Exception e) { ReportException(e); }
+                probe?.End("fixed", c, mark);
             }
-            for (int i = 0; i < _systems.Count; i++) _systems[i].OnAfterFixedStep();
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                mark = probe?.Begin() ?? 0;
+                _systems[i].OnAfterFixedStep();
+                probe?.End("contacts", _systems[i], mark);
+            }
             Clock.InFixedStep = false;
             Clock.AdvanceFixed();
             steps++;
             RunPendingFirst();
         }
 
+        mark = probe?.Begin() ?? 0;
         RunPendingFirst();
+        probe?.End("first", null, mark);
         int frameCount = _frameList.Count;
         for (int i = 0; i < frameCount; i++)
         {
             var c = _frameList[i];
             if (!c.Started || !c.IsActiveAndEnabled) continue;
+            mark = probe?.Begin() ?? 0;
             try { ((IFrameUpdate)c).OnFrame(); } catch (Exception e) { ReportException(e); }
+            probe?.End("frame", c, mark);
         }
 
+        mark = probe?.Begin() ?? 0;
         Routines.Step();
+        probe?.End("routines", null, mark);
+        mark = probe?.Begin() ?? 0;
         Tweens.Step();
+        probe?.End("tweens", null, mark);
+        mark = probe?.Begin() ?? 0;
         ProcessDestroys();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnEndFrame();
+        probe?.End("destroys", null, mark);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            mark = probe?.Begin() ?? 0;
+            _systems[i].OnEndFrame();
+            probe?.End("end", _systems[i], mark);
+        }
         // Every change is durable by the end of the frame that made it.
+        mark = probe?.Begin() ?? 0;
         if (Store.IsDirty)
         {
             try { Store.Flush(); } catch (Exception e) { ReportException(e); }
         }
+        probe?.End("store", null, mark);
+        mark = probe?.Begin() ?? 0;
         Log.DeliverPending();
+        probe?.End("log", null, mark);
     }
 
     void ProcessDestroys()

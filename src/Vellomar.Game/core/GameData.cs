@@ -145,12 +145,15 @@ public static class GameData
         }
     }
 
+    static readonly JsonUtf8Buffer SaveText = new();
+
     public static SaveData Load() => Json.Deserialize(GameContext.Store.GetString(SaveKey), GameJson.Records.SaveData);
 
     /// <summary>Writes the whole record and refreshes the menus' texts.</summary>
     public static void Save(SaveData data)
     {
-        GameContext.Store.SetString(SaveKey, Json.Serialize(data, GameJson.Records.SaveData));
+        // Every monster hit saves: the text is written into a kept buffer, not a new string each time.
+        GameContext.Store.SetUtf8String(SaveKey, SaveText.Serialize(data, GameJson.Records.SaveData));
         GameManager.Instance?.SetUiInfo();
     }
 

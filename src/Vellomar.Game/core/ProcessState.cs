@@ -108,6 +108,9 @@ public static class ProcessState
         // Scratch lists, empty between calls.
         (typeof(BattleController), "Found"),
         (typeof(RunDump), "Pieces"),
+        (typeof(GameData), "SaveText"),
+        // Caches of texts that depend only on their key.
+        (typeof(LootCatalogue), "Texts"),
         // Tables and stateless helpers.
         (typeof(EnglishTexts), nameof(EnglishTexts.Table)),
         (typeof(SettingsTexts), nameof(SettingsTexts.Chinese)),

@@ -145,12 +145,15 @@ public sealed class FocusControl : Component, IFrameUpdate
         return null;
     }
 
+    // Runs every frame of a run: indexed loops, no enumerator; children from the last, where a panel's buttons
+    // usually sit above its pictures.
     static bool HasButton(Transform t)
     {
         if (!t.Owner.ActiveSelf) return false;
-        foreach (var c in t.Owner.Components)
-            if (c is UISelectable s && s.IsInteractable) return true;
-        for (int i = 0; i < t.ChildCount; i++)
+        var components = t.Owner.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UISelectable s && s.IsInteractable) return true;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
             if (HasButton(t.GetChild(i))) return true;
         return false;
     }
@@ -206,8 +209,9 @@ public sealed class FocusControl : Component, IFrameUpdate
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.Owner.Components)
-                if (c is UISelectable s && s.IsActiveAndEnabled) return s;
+            var components = t.Owner.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is UISelectable s && s.IsActiveAndEnabled) return s;
             if (t.Owner.GetComponent<Canvas>() is { IsRoot: true }) break;
         }
         return null;

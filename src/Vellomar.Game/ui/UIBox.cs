@@ -178,7 +178,7 @@ public sealed class UIBox : Component, UI
         _showings++;
         Object.SetActive(true);
         GameContext.Journal.Add("box", "show", "mode", OpenType);
-        if (!settlement) StartRoutine(Refresh_OpenBox());
+        if (!settlement) RunRoutine(Refresh_OpenBox());
     }
 
     public void Hide()
@@ -501,7 +501,7 @@ public sealed class UIBox : Component, UI
 
     void Flash(SceneObject? card)
     {
-        if (card != null && Object.ActiveInHierarchy) StartRoutine(UI_effect(card));
+        if (card != null && Object.ActiveInHierarchy) RunRoutine(UI_effect(card));
     }
 
     /// <summary>The flash: the card's images take the highlight for a second; an equipment icon keeps it.</summary>

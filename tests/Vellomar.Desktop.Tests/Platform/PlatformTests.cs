@@ -42,6 +42,42 @@ public class PlatformTests
     }
 
     [Fact]
+    public void Window_settings_on_a_full_disk_keep_the_old_file_and_leave_no_empty_copy()
+    {
+        // Only root can mount the small disk the fault needs.
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return;
+        using var temp = new TempFolder();
+        new WindowSettings(600, 1000).Save(temp.Path);
+        if (!Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", temp.Path + "/disk")) return;
+        try
+        {
+            var disk = temp.Path + "/disk";
+            new WindowSettings(600, 1000).Save(disk);
+            File.WriteAllBytes(Path.Combine(disk, "filler"), new byte[60 * 1024]);
+            try { File.WriteAllBytes(Path.Combine(disk, "filler2"), new byte[8 * 1024]); }
+            catch (IOException) { }
+
+            Assert.Throws<IOException>(() => new WindowSettings(700, 1100, FullScreen: true).Save(disk));
+            Assert.False(File.Exists(Path.Combine(disk, WindowSettings.FileName + ".tmp")));
+            Assert.Equal(new WindowSettings(600, 1000), WindowSettings.Load(disk));
+        }
+        finally
+        {
+            Run("umount", "-l", temp.Path + "/disk");
+        }
+    }
+
+    static bool Run(string command, params string[] args)
+    {
+        if (args.Length > 0 && command == "mount") Directory.CreateDirectory(args[^1]);
+        var info = new System.Diagnostics.ProcessStartInfo(command) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
+    [Fact]
     public void Screenshot_names_never_overwrite_an_earlier_picture()
     {
         using var temp = new TempFolder();

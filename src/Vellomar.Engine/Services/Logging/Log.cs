@@ -33,7 +33,7 @@ public sealed class Log : IDisposable
     /// <summary>Writes every message to the console as well; errors go to stderr.</summary>
     public bool EchoToConsole { get; set; }
 
-    /// <summary>Capturing a stack trace costs some microseconds; a soak run may switch it off.</summary>
+    /// <summary>Errors and asserts carry the caller's stack; capturing one costs some microseconds, so a soak run may switch it off.</summary>
     public bool CaptureStackTraces { get; set; } = true;
 
     public int MainThreadId => _mainThreadId;
@@ -65,7 +65,8 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string text)
     {
-        var stack = CaptureStackTraces ? CallerStackTrace() : "";
+        // Only errors show their stack (the file, the console), and taking one costs far more than the line.
+        var stack = CaptureStackTraces && level is LogLevel.Error or LogLevel.Assert ? CallerStackTrace() : "";
         Publish(new LogMessage(level, text ?? "", stack, Environment.CurrentManagedThreadId));
     }
 

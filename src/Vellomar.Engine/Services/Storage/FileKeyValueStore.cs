@@ -225,10 +225,12 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
             if (keys[i] == SequenceKey)
                 continue;
             table.TryGet(keys[i], out var entry);
-            if (entry.Text is null)
-                _writer.WriteNumber(keys[i], entry.Number);
+            if (entry.Utf8 is { } utf8)
+                _writer.WriteString(keys[i], utf8.Span);
+            else if (entry.Str is { } value)
+                _writer.WriteString(keys[i], value);
             else
-                _writer.WriteString(keys[i], entry.Text);
+                _writer.WriteNumber(keys[i], entry.Number);
         }
         _writer.WriteNumber(SequenceKey, next);
         _writer.WriteEndObject();

@@ -17,6 +17,15 @@ public interface IKeyValueStore
 
     void SetString(string key, string value);
 
+    /// <summary>Sets a string given as UTF-8 text (read back as the same string): a value set at every change,
+    /// such as a saved record, then costs no new string. Text that is not valid UTF-8 is refused.</summary>
+    /// <exception cref="ArgumentException">The bytes are not valid UTF-8.</exception>
+    void SetUtf8String(string key, ReadOnlySpan<byte> utf8)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new ArgumentException("not valid UTF-8 text", nameof(utf8));
+        SetString(key, System.Text.Encoding.UTF8.GetString(utf8));
+    }
+
     bool HasKey(string key);
 
     void DeleteKey(string key);

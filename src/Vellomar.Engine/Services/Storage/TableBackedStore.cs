@@ -19,6 +19,8 @@ public abstract class TableBackedStore : IKeyValueStore
 
     public void SetString(string key, string value) => table.SetString(key, value);
 
+    public void SetUtf8String(string key, ReadOnlySpan<byte> utf8) => table.SetUtf8String(key, utf8);
+
     public bool HasKey(string key) => table.HasKey(key);
 
     public void DeleteKey(string key) => table.DeleteKey(key);

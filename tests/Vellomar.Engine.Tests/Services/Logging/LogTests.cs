@@ -84,6 +84,12 @@ public sealed class LogTests : IDisposable
         Assert.Contains(nameof(Stack_traces_start_at_the_caller_and_exceptions_bring_their_own), last.StackTrace.Split('\n')[0]);
         Assert.DoesNotContain("Services.Log.", last.StackTrace);
 
+        // Nothing shows the stack of a plain line, and taking one would cost every frame that logs.
+        _log.Info("fine");
+        Assert.Equal("", last.StackTrace);
+        _log.Warning("odd");
+        Assert.Equal("", last.StackTrace);
+
         try
         {
             throw new InvalidOperationException("bad state");

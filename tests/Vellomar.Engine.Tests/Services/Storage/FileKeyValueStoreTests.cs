@@ -49,6 +49,52 @@ public sealed class FileKeyValueStoreTests : IDisposable
     private List<LogMessage> Errors() => _messages.Where(m => m.IsError).ToList();
 
     [Fact]
+    public void A_value_set_as_utf8_is_the_same_string_in_memory_and_in_the_file()
+    {
+        const string record = "{\n  \"名字\": \"体力 \\\"不足\\\"\",\n  \"Gold\": 5\n}";
+        using var other = new TempFolder();
+        using (var byString = new FileKeyValueStore(other.Path, _log, _clock))
+        {
+            byString.SetString("SaveData", record);
+            byString.SetInt("n", 1);
+            byString.Flush();
+        }
+
+        var store = Open();
+        store.SetUtf8String("SaveData", Encoding.UTF8.GetBytes("{}"));
+        store.SetUtf8String("SaveData", Encoding.UTF8.GetBytes(record));
+        store.SetInt("n", 1);
+        Assert.Equal(record, store.GetString("SaveData"));
+        Assert.Equal(record, store.GetRaw("SaveData"));
+        store.Flush();
+        store.SetUtf8String("SaveData", Encoding.UTF8.GetBytes(record));
+        Assert.False(store.IsDirty);
+        store.Dispose();
+
+        Assert.Equal(File.ReadAllBytes(Path.Combine(other.Path, FileKeyValueStore.FileName)), File.ReadAllBytes(store.FilePath));
+        var again = Open();
+        Assert.Equal(record, again.GetString("SaveData"));
+        // The loaded string given again as bytes is no change.
+        again.SetUtf8String("SaveData", Encoding.UTF8.GetBytes(record));
+        Assert.False(again.IsDirty);
+        again.SetUtf8String("SaveData", Encoding.UTF8.GetBytes("{\"Gold\": 6}"));
+        Assert.True(again.IsDirty);
+        Assert.Equal("{\"Gold\": 6}", again.GetString("SaveData"));
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_utf8_are_refused_and_the_value_kept()
+    {
+        var store = Open();
+        store.SetUtf8String("SaveData", "{}"u8);
+        store.Flush();
+        Assert.Throws<ArgumentException>(() => store.SetUtf8String("SaveData", [0x7B, 0xC3, 0x28, 0x7D]));
+        Assert.False(store.IsDirty);
+        Assert.Equal("{}", store.GetString("SaveData"));
+    }
+
+    [Fact]
     public void Values_survive_a_reload_with_their_kind_and_order()
     {
         var store = Open();

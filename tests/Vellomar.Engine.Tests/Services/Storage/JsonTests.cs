@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vellomar.Engine.Services;
@@ -31,6 +32,11 @@ public sealed class JsonRecord : JsonBase
 [JsonSerializable(typeof(JsonRecord))]
 internal sealed partial class JsonTestContext : JsonSerializerContext;
 
+// Without generated writing code: the serialiser's general path.
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSerializable(typeof(JsonRecord))]
+internal sealed partial class JsonMetadataContext : JsonSerializerContext;
+
 public sealed class JsonTests
 {
     static readonly JsonTestContext Context = new(Json.NewOptions());
@@ -44,6 +50,25 @@ public sealed class JsonTests
         Assert.Equal(["Zeta", "Alpha", "Level", "CurrempValue", "Currfloor", "AllTalentState", "Name", "Double"], names);
         Assert.Contains("\n  \"Level\": 3,", text.Replace("\r\n", "\n"));
         Assert.Contains("\"金币\"", text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_kept_buffer_writes_the_same_text_again_and_again(bool metadataOnly)
+    {
+        var type = metadataOnly ? new JsonMetadataContext(Json.NewOptions()).JsonRecord : Context.JsonRecord;
+        using var buffer = new JsonUtf8Buffer(16);
+        var record = new JsonRecord { Level = 3, AllTalentState = [1, 2, 0], Name = "体力 \"不足\"\n\t<b>&" };
+        for (int i = 0; i < 3; i++)
+        {
+            // Longer each time: the buffer grows and is rewritten from its start.
+            record.AllTalentState.Add(i);
+            record.Name += "金币";
+            Assert.Equal(Encoding.UTF8.GetBytes(Json.Serialize(record, type)), buffer.Serialize(record, type).ToArray());
+        }
+        record.AllTalentState.Clear();
+        Assert.Equal(Json.Serialize(record, type), Encoding.UTF8.GetString(buffer.Serialize(record, type)));
     }
 
     [Fact]
