@@ -68,6 +68,7 @@ public sealed unsafe class MeshBatchTests : IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         // Never uploaded: only the CPU arrays to free.
         Raylib.MemFree(_quad.Vertices);
         Raylib.MemFree(_quad.Normals);
