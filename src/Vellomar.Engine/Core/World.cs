@@ -58,6 +58,10 @@ public sealed class World
     public IAudioOutput Audio { get; set; } = new SilentAudioOutput();
     public IHostBridge Host { get; set; } = new NoHostBridge();
 
+    /// <summary>Set by a host that never draws (a headless run): work that only feeds the picture, such as
+    /// particle motion, is left out. Nothing the game reads depends on it.</summary>
+    public bool DrawsNothing { get; set; }
+
     /// <summary>Times each part of <see cref="Step"/> when set; unset it costs one check per callback.</summary>
     public IStepProbe? Probe { get; set; }
 

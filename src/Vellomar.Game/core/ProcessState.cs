@@ -111,6 +111,7 @@ public static class ProcessState
         (typeof(GameData), "SaveText"),
         // Caches of texts that depend only on their key.
         (typeof(LootCatalogue), "Texts"),
+        (typeof(LootCatalogue), "SpriteNames"),
         // Tables and stateless helpers.
         (typeof(EnglishTexts), nameof(EnglishTexts.Table)),
         (typeof(SettingsTexts), nameof(SettingsTexts.Chinese)),

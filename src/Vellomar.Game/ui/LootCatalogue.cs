@@ -72,7 +72,13 @@ public static class LootCatalogue
     /// <summary>Factored value of an equipment slot at a quality, for the current loot level.</summary>
     public static int EquipValue(ZBType slot, int quality) => ValueFactor(Global.CurrLevel) * AllZBproperty[slot][quality];
 
-    public static string EquipSpriteName(string slotCode, int quality) => slotCode + "_" + Global.Str(quality);
+    public static string EquipSpriteName(string slotCode, int quality)
+    {
+        if (!SpriteNames.TryGetValue((slotCode, quality), out var name)) SpriteNames[(slotCode, quality)] = name = slotCode + "_" + Global.Str(quality);
+        return name;
+    }
+
+    static readonly Dictionary<(string, int), string> SpriteNames = new();
 
     /// <summary>Texts made from a kind and a number, each made once: they depend on nothing else.</summary>
     static readonly NumberTexts Texts = new();
