@@ -41,6 +41,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Draws every mesh at full detail, none left out as out of view (benchmarks: the frame before it got cheaper).</summary>
     public bool FullDetail { get; set; }
 
+    /// <summary>Off, the scene's shared mesh buffers are filled again every frame, as when everything moves (benchmarks).</summary>
+    public bool ReuseUnchangedMeshes { get; set; } = true;
+
     /// <summary>When set, every frame's time and load is recorded here (benchmarks).</summary>
     public RenderStats? Stats { get; init; }
 
@@ -272,6 +275,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         DrawRecorder.Clear(new Raylib_cs.Color(0, 0, 0, 255));
         _sceneRenderer!.FullDetail = FullDetail;
+        _sceneRenderer.ReuseUnchanged = ReuseUnchangedMeshes;
         _sceneRenderer.Draw(_scene, area);
         _uiRenderer!.Draw(_ui, box);
         _frame++;
