@@ -13,7 +13,7 @@ sealed class StepProfile : IStepProbe
         public int Calls, BareFramesWithAlloc;
     }
 
-    readonly Dictionary<(string, Type?), Part> _parts = new();
+    readonly Dictionary<(string, Type?, System.Reflection.MethodInfo?), Part> _parts = new();
     // Parts nest (the whole step around its callbacks), so the bytes at each begin wait on a stack.
     readonly Stack<long> _bytesAtBegin = new(8);
 
@@ -27,7 +27,8 @@ sealed class StepProfile : IStepProbe
     {
         long ticks = Stopwatch.GetTimestamp() - mark;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtBegin.Pop();
-        var key = (phase, part?.GetType());
+        // A tween is named by the method it calls, a routine by its body's type (the iterator of its method).
+        var key = part is Delegate d ? (phase, d.Method.DeclaringType, d.Method) : (phase, part?.GetType(), null);
         if (!_parts.TryGetValue(key, out var p)) _parts[key] = p = new Part();
         p.Ticks += ticks;
         p.Bytes += bytes;
@@ -49,7 +50,7 @@ sealed class StepProfile : IStepProbe
         }
     }
 
-    public void Print(int frames, double wallSeconds, int top = 30)
+    public void Print(int frames, double wallSeconds, int top = 60)
     {
         var inv = CultureInfo.InvariantCulture;
         double frameUs = wallSeconds / frames * 1e6;
@@ -58,7 +59,8 @@ sealed class StepProfile : IStepProbe
         foreach (var (key, p) in _parts.OrderByDescending(kv => kv.Value.Ticks).Take(top))
         {
             double us = p.Ticks * 1e6 / Stopwatch.Frequency / frames;
-            Console.WriteLine($"  {key.Item1,-9} {key.Item2?.Name ?? "-",-24} {us.ToString("0.00", inv),9} {(us / frameUs).ToString("0%", inv),6} "
+            string name = key.Item3 is { } m ? m.DeclaringType?.Name + "." + m.Name : key.Item2?.Name ?? "-";
+            Console.WriteLine($"  {key.Item1,-9} {name,-24} {us.ToString("0.00", inv),9} {(us / frameUs).ToString("0%", inv),6} "
                 + $"{(p.Calls / (double)frames).ToString("0.0", inv),8} {(p.Bytes / (double)frames).ToString("0", inv),9} {p.BareBytes,9} {p.BareFramesWithAlloc,19}");
         }
     }

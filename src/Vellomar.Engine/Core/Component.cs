@@ -69,6 +69,10 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component. Its first step runs at once.</summary>
     public Routine StartRoutine(IEnumerator<Wait> body) => World.Routines.Start(this, body);
 
+    /// <summary>Starts a routine nobody will stop by hand (it ends by itself or with this component): no
+    /// handle, so its bookkeeping is reused and a routine started at every hit allocates no more than its body.</summary>
+    public void RunRoutine(IEnumerator<Wait> body) => World.Routines.StartPooled(this, body);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()

@@ -8,20 +8,48 @@ public sealed class SceneObject
     bool _activeSelf = true;
     internal bool CachedActive;
 
+    string _name;
+    string _tag = SceneIndex.Untagged;
+
     internal SceneObject(World world, string name, Transform? parent, bool isTemplate)
     {
         World = world;
-        Name = name ?? throw new ArgumentNullException(nameof(name));
+        _name = name ?? throw new ArgumentNullException(nameof(name));
         IsTemplate = isTemplate;
         Transform = new Transform(this);
         if (!isTemplate || parent != null) Transform.AttachInitial(parent);
         Id = world.NextObjectId();
+        world.Index.Added(this);
     }
 
     public World World { get; }
     public int Id { get; }
-    public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value == _name) return;
+            var old = _name;
+            _name = value;
+            if (!IsDestroyed) World.Index.Renamed(this, old, value);
+        }
+    }
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value == _tag) return;
+            var old = _tag;
+            _tag = value;
+            if (!IsDestroyed) World.Index.Retagged(this, old, value);
+        }
+    }
     /// <summary>Free layer number, used by renderers (UI and world).</summary>
     public int Layer { get; set; }
     public Transform Transform { get; }

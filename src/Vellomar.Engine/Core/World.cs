@@ -32,6 +32,7 @@ public sealed class World
 
     public World(int seed = 0, Log? log = null)
     {
+        Index = new SceneIndex(this);
         Clock = new GameClock();
         Routines = new RoutineScheduler(this);
         Tweens = new TweenScheduler(this, seed ^ 0x5EED);
@@ -57,6 +58,10 @@ public sealed class World
     public IAudioOutput Audio { get; set; } = new SilentAudioOutput();
     public IHostBridge Host { get; set; } = new NoHostBridge();
 
+    /// <summary>Set by a host that never draws (a headless run): work that only feeds the picture, such as
+    /// particle motion, is left out. Nothing the game reads depends on it.</summary>
+    public bool DrawsNothing { get; set; }
+
     /// <summary>Times each part of <see cref="Step"/> when set; unset it costs one check per callback.</summary>
     public IStepProbe? Probe { get; set; }
 
@@ -65,6 +70,8 @@ public sealed class World
 
     /// <summary>Copies made by <see cref="Instantiate(SceneObject, Transform?, bool)"/> since the world began (benchmarks tell copy frames apart by it).</summary>
     public long CopyCount { get; private set; }
+
+    internal SceneIndex Index { get; }
 
     internal int NextObjectId() { ObjectCount++; return _nextId++; }
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
@@ -189,6 +196,7 @@ public sealed class World
         var o = t.Owner;
         o.IsDestroyed = true;
         o.CachedActive = false;
+        Index.Destroyed(o);
         for (int i = 0; i < o.ComponentList.Count; i++)
         {
             var c = o.ComponentList[i];
@@ -207,25 +215,8 @@ public sealed class World
     /// <summary>First active object with that name (depth first over the roots), or null.</summary>
     public SceneObject? FindObject(string name)
     {
-        for (int i = 0; i < _roots.Count; i++)
-        {
-            var f = FindByName(_roots[i], name);
-            if (f != null) return f;
-        }
-        return null;
-    }
-
-    static SceneObject? FindByName(SceneObject o, string name)
-    {
-        if (!o.CachedActive) return null;
-        if (o.Name == name) return o;
-        var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var f = FindByName(t.GetChild(i).Owner, name);
-            if (f != null) return f;
-        }
-        return null;
+        ArgumentNullException.ThrowIfNull(name);
+        return Index.FirstNamed(name);
     }
 
     /// <summary>Active object by path from a root: "Canvas/main/btn_start" (a leading "/" allowed).</summary>
@@ -247,6 +238,8 @@ public sealed class World
 
     public SceneObject? FindWithTag(string tag)
     {
+        ArgumentNullException.ThrowIfNull(tag);
+        if (tag != SceneIndex.Untagged) return Index.FirstTagged(tag);
         for (int i = 0; i < _roots.Count; i++)
         {
             var f = FindByTag(_roots[i], tag);
@@ -268,9 +261,11 @@ public sealed class World
         return null;
     }
 
-    /// <summary>Every active object with the tag, appended to <paramref name="results"/>.</summary>
+    /// <summary>Every active object with the tag, appended to <paramref name="results"/> in scene order (depth first).</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
+        ArgumentNullException.ThrowIfNull(tag);
+        if (tag != SceneIndex.Untagged) { Index.AllTagged(tag, results); return; }
         for (int i = 0; i < _roots.Count; i++) CollectTag(_roots[i], tag, results);
     }
 

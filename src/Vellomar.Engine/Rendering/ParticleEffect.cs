@@ -85,7 +85,11 @@ public sealed class ParticleEffect : Component, IFrameUpdate
 
     protected internal override void OnDisabled() => Stop(clearParticles: true);
 
-    public void OnFrame() => Simulate(World.Clock.DeltaTime);
+    public void OnFrame()
+    {
+        // Particles are only ever drawn; a world that draws nothing need not move them.
+        if (!World.DrawsNothing) Simulate(World.Clock.DeltaTime);
+    }
 
     /// <summary>Advances the effect by <paramref name="dt"/> game seconds (the frame loop does this).</summary>
     public void Simulate(float dt)

@@ -9,6 +9,8 @@ public sealed class Routine
     internal Wait Current;
     internal double ResumeAt;
     internal int LastStepFrame;
+    // Started without a handle: the scheduler may reuse it once it has ended.
+    internal bool Pooled;
 
     public bool IsRunning { get; internal set; }
 
@@ -20,6 +22,14 @@ public sealed class Routine
         Owner?.OwnedRoutines?.Remove(this);
         Owner = null;
         while (Frames.Count > 0) Frames.Pop().Dispose();
+    }
+
+    internal void Recycle()
+    {
+        Current = default;
+        ResumeAt = 0;
+        LastStepFrame = 0;
+        Pooled = false;
     }
 }
 

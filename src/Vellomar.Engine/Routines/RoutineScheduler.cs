@@ -5,15 +5,23 @@ public sealed class RoutineScheduler
 {
     readonly World _world;
     readonly List<Routine> _running = new();
+    // Routines started without a handle, reused once they have ended and left the running list.
+    readonly Stack<Routine> _spare = new();
 
     internal RoutineScheduler(World world) => _world = world;
 
     public int Count => _running.Count;
 
-    internal Routine Start(Component owner, IEnumerator<Wait> body)
+    internal Routine Start(Component owner, IEnumerator<Wait> body) => Start(owner, body, pooled: false);
+
+    /// <summary>Starts with no handle for the caller, so the routine's bookkeeping is reused when it ends.</summary>
+    internal void StartPooled(Component owner, IEnumerator<Wait> body) => Start(owner, body, pooled: true);
+
+    Routine Start(Component owner, IEnumerator<Wait> body, bool pooled)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine();
+        var routine = pooled && _spare.Count > 0 ? _spare.Pop() : new Routine();
+        routine.Pooled = pooled;
         if (!owner.IsAlive() || !owner.Object.ActiveInHierarchy)
         {
             _world.ReportError($"routine not started: '{(owner.OwnerOrNull?.Name ?? "?")}' is inactive or destroyed ({owner.GetType().Name})");
@@ -36,13 +44,17 @@ public sealed class RoutineScheduler
         {
             var body = r.Frames.Peek();
             bool more;
+            var probe = _world.Probe;
+            long mark = probe?.Begin() ?? 0;
             try { more = body.MoveNext(); }
             catch (Exception e)
             {
+                probe?.End("routine", body, mark);
                 _world.ReportException(e);
                 r.Stop();
                 return;
             }
+            probe?.End("routine", body, mark);
             if (!r.IsRunning) return;
             if (!more)
             {
@@ -89,7 +101,11 @@ public sealed class RoutineScheduler
         }
         int w = 0;
         for (int i = 0; i < _running.Count; i++)
-            if (_running[i].IsRunning) _running[w++] = _running[i];
+        {
+            var r = _running[i];
+            if (r.IsRunning) _running[w++] = r;
+            else if (r.Pooled) { r.Recycle(); _spare.Push(r); }
+        }
         if (w < _running.Count) _running.RemoveRange(w, _running.Count - w);
     }
 

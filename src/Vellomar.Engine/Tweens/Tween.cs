@@ -32,6 +32,7 @@ public sealed class Tween
     internal Func<Vector3>? GetVector;
     internal Action<Vector3>? SetVector;
     internal Vector3[]? ShakePoints;
+    int _shakeLength;
     internal Vector3 ShakeStrength;
     internal int ShakeVibrato;
     internal float ShakeRandomness;
@@ -75,6 +76,9 @@ public sealed class Tween
     /// tween it has become.
     /// </summary>
     public void Release() => Reusable = true;
+
+    /// <summary>What the tween calls, to name it in a profile (after a completion it may be reset).</summary>
+    internal Delegate? Callback => (Delegate?)_onComplete ?? (Delegate?)_onUpdate ?? (Delegate?)SetFloat ?? SetVector;
 
     public Tween OnComplete(Action action) { _onComplete += action; return this; }
     public Tween OnUpdate(Action action) { _onUpdate += action; return this; }
@@ -120,7 +124,9 @@ public sealed class Tween
     void BuildShake(Random rnd)
     {
         int count = Math.Max(2, (int)(ShakeVibrato * Duration));
-        var points = ShakePoints is { Length: var n } && n == count + 1 ? ShakePoints : new Vector3[count + 1];
+        // A pooled tween keeps its array: any shake it did before with as many points or more fills it again.
+        var points = ShakePoints is { Length: var n } && n >= count + 1 ? ShakePoints : new Vector3[count + 1];
+        _shakeLength = count + 1;
         points[0] = Vector3.Zero;
         var dir = RandomUnit(rnd);
         for (int i = 1; i < count; i++)
@@ -207,10 +213,11 @@ public sealed class Tween
     Vector3 ShakeOffset(float e)
     {
         var pts = ShakePoints!;
+        int length = _shakeLength;
         if (e >= 1f) return Vector3.Zero;
-        float f = Math.Clamp(e, 0f, 1f) * (pts.Length - 1);
+        float f = Math.Clamp(e, 0f, 1f) * (length - 1);
         int i = (int)f;
-        if (i >= pts.Length - 1) return pts[^1];
+        if (i >= length - 1) return pts[length - 1];
         return Vector3.Lerp(pts[i], pts[i + 1], f - i);
     }
 
@@ -221,6 +228,6 @@ public sealed class Tween
         LoopsLeft = 1; LoopMode = LoopKind.Restart; Ease = Easing.Default; Value = 0f;
         SetFloat = null; GetVector = null; SetVector = null; _onComplete = null; _onUpdate = null;
         FromF = ToF = 0f; From3 = To3 = default;
-        // ShakePoints stays: a shake of the same length fills the same array again.
+        // ShakePoints stays: a later shake of as many points or fewer fills the same array again.
     }
 }

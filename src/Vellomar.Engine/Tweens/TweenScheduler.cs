@@ -133,12 +133,15 @@ public sealed class TweenScheduler
             var t = _active[i];
             if (!t.Alive || t.CreatedFrame == frame) continue;
             if (t.TargetGone) { t.Alive = false; continue; }
+            var probe = _world.Probe;
+            long mark = probe?.Begin() ?? 0;
             try { t.Advance(t.IsRealTime ? clock.UnscaledDeltaTime : clock.DeltaTime, _cosmetic); }
             catch (Exception e)
             {
                 t.Alive = false;
                 _world.ReportException(e);
             }
+            probe?.End("tween", t.Callback, mark);
         }
         int w = 0;
         for (int i = 0; i < _active.Count; i++)

@@ -29,17 +29,53 @@ public sealed class UIText : UIGraphic
     [NotCopied] UIContext? _ui;
     [NotCopied] int _parsedTextVersion = -1;
 
+    // Characters set by SetText(span) and not yet read: the string is made when someone asks for it.
+    [NotCopied] char[]? _pending;
+    [NotCopied] int _pendingLength = -1;
+
     public string Text
     {
-        get => _text;
+        get
+        {
+            if (_pendingLength >= 0)
+            {
+                _text = new string(_pending!, 0, _pendingLength);
+                _pendingLength = -1;
+            }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            if (string.Equals(Text, value, StringComparison.Ordinal)) return;
             _text = value;
             _parsed = false;
             SetDirty();
         }
+    }
+
+    /// <summary>
+    /// Sets the text from characters a caller formatted in a buffer of its own (a number that changes every
+    /// hit): they are copied into the text's buffer and the string is made only when <see cref="Text"/> is read
+    /// or the text is drawn, so a headless frame that changes it allocates nothing. The same characters again
+    /// change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        var current = _pendingLength >= 0 ? _pending.AsSpan(0, _pendingLength) : _text.AsSpan();
+        if (current.SequenceEqual(chars)) return;
+        if (_pending == null || _pending.Length < chars.Length) _pending = new char[Math.Max(16, chars.Length * 2)];
+        chars.CopyTo(_pending);
+        _pendingLength = chars.Length;
+        _parsed = false;
+        SetDirty();
+    }
+
+    // The copier takes the string field as it stands; characters not yet made a string go with it too.
+    protected internal override void OnCopied(Component original)
+    {
+        base.OnCopied(original);
+        if (original is UIText text) _text = text.Text;
     }
 
     public int FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = Math.Max(1, value); SetDirty(); } } }
@@ -87,7 +123,7 @@ public sealed class UIText : UIGraphic
         _parsed = true;
         _parsedColor = Color;
         _parsedTextVersion = version;
-        string text = _text;
+        string text = Text;
         if (ui?.Translate is { } translate && text.Length > 0) text = translate(text) ?? _text;
         if (!_richText)
         {

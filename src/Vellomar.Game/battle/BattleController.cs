@@ -92,7 +92,7 @@ public sealed class BattleController : Component
         GameContext.Journal.Add("battle", "start");
         BattleLinks.PlaySound("boss_enter");
         guaiwu_hui?.SetActive(true);
-        World.Tweens.MoveLocalY(boss.Transform, 1f, 2f).OnComplete(() => guaiwu_hui?.SetActive(false));
+        World.Tweens.MoveLocalY(boss.Transform, 1f, 2f).OnComplete(() => guaiwu_hui?.SetActive(false)).Release();
 
         World.FindAllWithTag("paodao", Found);
         for (int i = 0; i < Found.Count; i++)
@@ -104,7 +104,7 @@ public sealed class BattleController : Component
 
         BattleLinks.OpenBattleRoot(boss);
         int battle = ++_battle;
-        World.Tweens.Timer(2f, () => Engage(boss, battle));
+        World.Tweens.Timer(2f, () => Engage(boss, battle)).Release();
     }
 
     // Counts battles and resets: a delayed step of a battle that was left since does nothing.
@@ -119,12 +119,12 @@ public sealed class BattleController : Component
         if (hero.speed > boss.speed)
         {
             hero._atk();
-            World.Tweens.Timer(1.2f, () => { if (boss.IsAlive() && battle == _battle) bossAnimator?.CrossFade("atk", 0.01f); });
+            World.Tweens.Timer(1.2f, () => { if (boss.IsAlive() && battle == _battle) bossAnimator?.CrossFade("atk", 0.01f); }).Release();
         }
         else
         {
             bossAnimator?.CrossFade("atk", 0.01f);
-            World.Tweens.Timer(1.2f, () => { if (battle == _battle && !hero.IsDie) hero._atk(); });
+            World.Tweens.Timer(1.2f, () => { if (battle == _battle && !hero.IsDie) hero._atk(); }).Release();
         }
     }
 
@@ -133,7 +133,7 @@ public sealed class BattleController : Component
     {
         var boss = currTarget;
         if (boss == null || !boss.IsAlive()) return;
-        boss.StartRoutine(DeathSequence(boss));
+        boss.RunRoutine(DeathSequence(boss));
     }
 
     IEnumerator<Wait> DeathSequence(EnemyBattel boss)
@@ -145,7 +145,7 @@ public sealed class BattleController : Component
             fazhen.SetActive(true);
             fazhen.GetComponent<ParticleEffect>()?.Play();
         }
-        World.Tweens.Scale(body, 0f, 1.22f);
+        World.Tweens.Scale(body, 0f, 1.22f).Release();
         World.Tweens.MoveLocalY(bossT, 7f, 1.22f).OnComplete(() =>
         {
             fazhen?.SetActive(false);
@@ -153,9 +153,9 @@ public sealed class BattleController : Component
             body.Owner.SetActive(false);
             bossT.LocalPosition = AfterDeathPlace;
             body.Owner.SetActive(true);
-        });
+        }).Release();
         yield return Wait.Seconds(0.5f);
-        World.Tweens.Scale(body, 0f, 0.6f);
+        World.Tweens.Scale(body, 0f, 0.6f).Release();
         yield return Wait.Seconds(0.5f);
 
         var level = BattleLinks.CurrentLevel;

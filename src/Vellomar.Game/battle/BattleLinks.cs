@@ -28,7 +28,7 @@ public static class BattleLinks
     public static void ShowPalyerInfo(bool isbox) => Hud.ShowPalyerInfo(isbox);
 
     /// <summary>The HUD's reset sequence, run on <paramref name="runner"/>: the loot of the level is forgotten.</summary>
-    public static void HudResetInfo(Component runner) => runner.StartRoutine(Hud.ResetInfo());
+    public static void HudResetInfo(Component runner) => runner.RunRoutine(Hud.ResetInfo());
 
     // ----- loot panel -----
     /// <summary>The loot panel's mode: 1 a box on the track, 2 the settlement after a boss.</summary>

@@ -130,7 +130,7 @@ public sealed class EnemyBattel : Component, Battle
         var animator = Animator;
         if (animator != null && animator.CurrentState != "atk") animator.CrossFade("atk", 0.01f);
         bool volley = Global.randRate(Weights((int)haveDoubleHitProp), 100) == 0;
-        if (Object.ActiveInHierarchy) StartRoutine(Launch(volley));
+        if (Object.ActiveInHierarchy) RunRoutine(Launch(volley));
         BattleLinks.PlaySound("boss_atk");
     }
 
@@ -259,12 +259,12 @@ public sealed class EnemyBattel : Component, Battle
         if (hero == null) return;
         int f = fluctuate[Global.randRate(PlayerBattle.FluctuateWeights, 100)];
         float c = HitDamage(hero.atk, hero.atk_add, hero.atk_damge, def, f, isStrick);
-        if (isStrick) World.Tweens.ShakePosition(Transform, 0.6f, CriticalShake, 10, 90f, false, true);
+        if (isStrick) World.Tweens.ShakePosition(Transform, 0.6f, CriticalShake, 10, 90f, false, true).Release();
         hp -= c;
         GameContext.Journal.Add("shot", "hero", "critical", isStrick, "damage", (int)c);
         playbatk(isStrick);
         BattleLinks.RefreshHp(null, this);
-        World.Tweens.ShakePosition(Transform, 0.6f, NormalShake, 10, 90f, false, true);
+        World.Tweens.ShakePosition(Transform, 0.6f, NormalShake, 10, 90f, false, true).Release();
         if (hp <= 0f)
         {
             IsDie = true;

@@ -207,7 +207,7 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
         _pendingLaunches--;
         if (_staleLaunches > 0) { _staleLaunches--; return; }
         if (!Object.IsAlive() || !Object.ActiveInHierarchy) return;
-        StartRoutine(Launch(isDouble));
+        RunRoutine(Launch(isDouble));
         BattleLinks.PlaySound("player_shoot");
     }
 
@@ -269,7 +269,7 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
         playbatk(isStrick);
         BattleLinks.RefreshHp(this, null);
         Global.Vibrate();
-        StartRoutine(InvincibleTimer(k_DefaultInvinsibleTime));
+        RunRoutine(InvincibleTimer(k_DefaultInvinsibleTime));
         if (BattleLinks.HeroCurrentHp <= 0f)
         {
             Global.battleController?.end_battle(false);
@@ -334,38 +334,85 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
 
     // ----- blink -----
 
-    public void SetInvincible(float timer) => StartRoutine(InvincibleTimer(timer));
+    public void SetInvincible(float timer) => RunRoutine(InvincibleTimer(timer));
 
     public void SetInvincibleExplicit(bool invincible) => m_Invincible = invincible;
 
-    public IEnumerator<Wait> InvincibleTimer(float timer)
+    /// <summary>The blink after a hit: invincible for <paramref name="timer"/> seconds, the hero's blink value
+    /// toggled every tenth of a second, until the time is up or the invincibility is switched off.</summary>
+    public IEnumerator<Wait> InvincibleTimer(float timer) => (_spareBlinks.Count > 0 ? _spareBlinks.Pop() : new Blink()).Set(this, timer);
+
+    // Every hit starts one, and they may overlap: the bodies are pooled rather than made anew.
+    [NotCopied] readonly Stack<Blink> _spareBlinks = new();
+
+    sealed class Blink : IEnumerator<Wait>
     {
-        m_Invincible = true;
-        float elapsed = 0f, sinceToggle = 0f, value = 1f;
-        var globals = World.RenderGlobals;
-        while (timer > elapsed && m_Invincible)
+        // The hero whose pool the body goes back to; null while it waits in the pool.
+        PlayerBattle? _home;
+        RenderGlobals? _globals;
+        float _timer, _elapsed, _sinceToggle, _value;
+        int _state;
+
+        public Blink Set(PlayerBattle owner, float timer)
         {
-            globals.SetFloat(s_BlinkingValueHash, value);
-            yield return Wait.Frame;
-            float dt = World.Clock.DeltaTime;
-            elapsed += dt;
-            sinceToggle += dt;
-            if (sinceToggle > 0.1f)
-            {
-                sinceToggle = 0f;
-                value = value == 1f ? 0f : 1f;
-            }
+            (_home, _timer, _state) = (owner, timer, 0);
+            return this;
         }
-        globals.SetFloat(s_BlinkingValueHash, 0f);
-        m_Invincible = false;
+
+        public Wait Current => Wait.Frame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            var owner = _home;
+            if (owner == null || _state == 2) return false;
+            if (_state == 0)
+            {
+                _state = 1;
+                owner.m_Invincible = true;
+                (_elapsed, _sinceToggle, _value) = (0f, 0f, 1f);
+                _globals = owner.World.RenderGlobals;
+            }
+            else
+            {
+                float dt = owner.World.Clock.DeltaTime;
+                _elapsed += dt;
+                _sinceToggle += dt;
+                if (_sinceToggle > 0.1f)
+                {
+                    _sinceToggle = 0f;
+                    _value = _value == 1f ? 0f : 1f;
+                }
+            }
+            if (_timer > _elapsed && owner.m_Invincible)
+            {
+                _globals!.SetFloat(s_BlinkingValueHash, _value);
+                return true;
+            }
+            _globals!.SetFloat(s_BlinkingValueHash, 0f);
+            owner.m_Invincible = false;
+            _state = 2;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_home == null) return;
+            var home = _home;
+            (_home, _globals) = (null, null);
+            home._spareBlinks.Push(this);
+        }
     }
 
     // ----- running -----
 
     public void OnFrame()
     {
-        if (World.Input.KeyDown(Key.R)) StartRoutine(InvincibleTimer(k_DefaultInvinsibleTime));
-        if (BattleLinks.TrackMoving && !Attacking && !BattleLinks.IsBossBattle) StartRoutine(FireBullet());
+        if (World.Input.KeyDown(Key.R)) RunRoutine(InvincibleTimer(k_DefaultInvinsibleTime));
+        if (BattleLinks.TrackMoving && !Attacking && !BattleLinks.IsBossBattle) RunRoutine(FireBullet());
     }
 
     public IEnumerator<Wait> FireBullet()

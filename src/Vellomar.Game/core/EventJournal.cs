@@ -25,12 +25,21 @@ public sealed class EventJournal
     /// <summary>The events kept so far, oldest first, as JSON object texts.</summary>
     public IReadOnlyList<string> Events => _events;
 
-    public void Add(string key, object? value) => Write(key, value, null, null, null, null);
+    // Generic, so a journal that is off costs a call site no boxed numbers.
+    public void Add<T1>(string key, T1 value)
+    {
+        if (Enabled) Write(key, value, null, null, null, null);
+    }
 
-    public void Add(string key, object? value, string key2, object? value2) => Write(key, value, key2, value2, null, null);
+    public void Add<T1, T2>(string key, T1 value, string key2, T2 value2)
+    {
+        if (Enabled) Write(key, value, key2, value2, null, null);
+    }
 
-    public void Add(string key, object? value, string key2, object? value2, string key3, object? value3) =>
-        Write(key, value, key2, value2, key3, value3);
+    public void Add<T1, T2, T3>(string key, T1 value, string key2, T2 value2, string key3, T3 value3)
+    {
+        if (Enabled) Write(key, value, key2, value2, key3, value3);
+    }
 
     /// <summary>Hands over every event kept since the last call and forgets them.</summary>
     public List<string> TakeAll()

@@ -157,6 +157,15 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
         GameData.Save(Data);
     }
 
+    // Every second on the menu: the seconds are written into a buffer the text copies.
+    void SetCountDownText()
+    {
+        Span<char> chars = stackalloc char[StringUtils.MaxChars];
+        int n = Write(time, chars);
+        chars[n++] = 's';
+        SetText(countDown, chars[..n]);
+    }
+
     void TimeCountDown()
     {
         // Full or unlimited: nothing to count down to, and a tick still pending must not show it again.
@@ -165,7 +174,7 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
             SetCountDownActive(false);
             IsRecover = false;
             time = time_fixedness;
-            SetText(countDown, Global.Str(time) + "s");
+            SetCountDownText();
             return;
         }
         SetCountDownActive(true);
@@ -182,7 +191,7 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
         }
         IsRecover = true;
         time--;
-        SetText(countDown, Global.Str(time) + "s");
+        SetCountDownText();
         TimeCountDown();
     }
 
@@ -202,7 +211,23 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
         if (countDown.IsAlive()) countDown!.Object.SetActive(on);
     }
 
-    static string TiliText(int value) => value > 100 ? "Max" : Global.Str(value) + "/3";
+    static string TiliText(int value)
+    {
+        Span<char> chars = stackalloc char[StringUtils.MaxChars];
+        return new string(chars[..WriteTili(value, chars)]);
+    }
+
+    static int WriteTili(int value, Span<char> into)
+    {
+        if (value > 100)
+        {
+            "Max".AsSpan().CopyTo(into);
+            return 3;
+        }
+        int n = Write(value, into);
+        "/3".AsSpan().CopyTo(into[n..]);
+        return n + 2;
+    }
 
     // ----- a run -----
 
@@ -273,62 +298,82 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
 
     public void SetUiInfo()
     {
-        // Called on every save (each monster kill): a number is formatted again only when it changed.
-        string goldText = _goldText.Get(Data.Gold, s_FormatCurrency);
+        // Called on every save (each monster kill): a number is formatted again only when it changed, into a
+        // buffer the texts copy from, so a save makes no string.
+        var goldText = _goldText.Get(Data.Gold, s_FormatCurrency);
         SetText(Gold, goldText);
         SetText(gold, goldText);
         SetText(tf_gold, goldText);
-        string gemText = _gemText.Get(Data.Gem, s_FormatCurrency);
+        var gemText = _gemText.Get(Data.Gem, s_FormatCurrency);
         SetText(Gem, gemText);
         SetText(gem, gemText);
         SetText(tf_gem, gemText);
-        string tiliText = _tiliText.Get(Data.Tili, s_TiliText);
+        var tiliText = _tiliText.Get(Data.Tili, s_TiliText);
         SetText(tili_text, tiliText);
         SetText(tili, tiliText);
         string floorName = MapInfo.currInfo?.floorName ?? "";
         SetText(gq, floorName);
         SetText(run_gq, floorName);
-        string levelText = _levelText.Get(Data.Level, s_LevelText);
+        var levelText = _levelText.Get(Data.Level, s_LevelText);
         SetText(level, levelText);
         SetText(run_level, levelText);
         float fraction = (float)Data.CurrempValue / GameData.MaxEmpValue;
         if (exp_image != null) exp_image.FillAmount = fraction;
         if (run_exp_image != null) run_exp_image.FillAmount = fraction;
-        string expText = _expText.Get(((long)Data.CurrempValue << 32) | (uint)GameData.MaxEmpValue, s_ExpText);
+        var expText = _expText.Get(((long)Data.CurrempValue << 32) | (uint)GameData.MaxEmpValue, s_ExpText);
         SetText(exp_num, expText);
         SetText(run_exp_num, expText);
     }
 
-    static readonly Func<long, string> s_FormatCurrency = v => StringUtils.FormatCurrency(v, 2);
-    static readonly Func<long, string> s_TiliText = v => TiliText((int)v);
-    static readonly Func<long, string> s_LevelText = v => Global.Str((int)v);
-    static readonly Func<long, string> s_ExpText = v => ExpPercentText((int)(v >> 32), (int)(uint)v);
-    [NotCopied] CachedText _goldText, _gemText, _tiliText, _levelText, _expText;
+    delegate int NumberWriter(long value, Span<char> into);
 
-    /// <summary>The last text made from a number, made again only for a different number.</summary>
-    struct CachedText
+    static readonly NumberWriter s_FormatCurrency = (v, into) => StringUtils.WriteCurrency(v, 2, into);
+    static readonly NumberWriter s_TiliText = (v, into) => WriteTili((int)v, into);
+    static readonly NumberWriter s_LevelText = (v, into) => Write((int)v, into);
+    static readonly NumberWriter s_ExpText = (v, into) => WriteExpPercent((int)(v >> 32), (int)(uint)v, into);
+    [NotCopied] readonly NumberText _goldText = new(), _gemText = new(), _tiliText = new(), _levelText = new(), _expText = new();
+
+    /// <summary>The last text made from a number, in a buffer of its own; made again only for a different number.</summary>
+    sealed class NumberText
     {
+        readonly char[] _chars = new char[StringUtils.MaxChars];
         long _value;
-        string? _text;
+        int _length = -1;
 
-        public string Get(long value, Func<long, string> format)
+        public ReadOnlySpan<char> Get(long value, NumberWriter write)
         {
-            if (_text == null || value != _value)
+            if (_length < 0 || value != _value)
             {
-                _text = format(value);
+                _length = write(value, _chars);
                 _value = value;
             }
-            return _text;
+            return _chars.AsSpan(0, _length);
         }
+    }
+
+    static int Write(int value, Span<char> into)
+    {
+        value.TryFormat(into, out int n, default, CultureInfo.InvariantCulture);
+        return n;
     }
 
     /// <summary>The percentage in single precision, one decimal with halves to even: 10 of 32 gives "31.2%".</summary>
     public static string ExpPercentText(int current, int max)
     {
+        Span<char> chars = stackalloc char[StringUtils.MaxChars];
+        return new string(chars[..WriteExpPercent(current, max, chars)]);
+    }
+
+    static int WriteExpPercent(int current, int max, Span<char> into)
+    {
         float percent = (float)current / max * 100f;
         double rounded = Math.Round((double)percent, 1, MidpointRounding.ToEven);
-        return rounded.ToString(CultureInfo.InvariantCulture) + "%";
+        rounded.TryFormat(into, out int n, default, CultureInfo.InvariantCulture);
+        into[n++] = '%';
+        return n;
     }
+
+    static void SetText(UIText? text, ReadOnlySpan<char> value) => text?.SetText(value);
 
     static void SetText(UIText? text, string value)
     {

@@ -72,7 +72,7 @@ public static partial class Global
 
     /// <summary>Calls <paramref name="callback"/> once after <paramref name="time"/> game seconds, on the tween clock.</summary>
     public static void setTimeout(float time, Action callback) =>
-        World.Tweens.Float(0f, 2f, time).OnComplete(callback);
+        World.Tweens.Float(0f, 2f, time).OnComplete(callback).Release();
 
     /// <summary>Whole UTC seconds since 1970, halves to even; 0 when the clock cannot be read.</summary>
     public static long GetTimeStampSecond()
@@ -120,6 +120,10 @@ public static partial class Global
         if (GameContext.HasWorld) World.Log.Error(text);
     }
 
-    internal static string Str(int v) => v.ToString(CultureInfo.InvariantCulture);
+    // Small numbers are shown again and again (prices, counts, levels): each is made once.
+    static readonly string?[] SmallNumbers = new string?[1024];
+
+    internal static string Str(int v) =>
+        (uint)v < (uint)SmallNumbers.Length ? SmallNumbers[v] ??= v.ToString(CultureInfo.InvariantCulture) : v.ToString(CultureInfo.InvariantCulture);
     internal static string Str(long v) => v.ToString(CultureInfo.InvariantCulture);
 }

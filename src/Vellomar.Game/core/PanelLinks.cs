@@ -23,14 +23,14 @@ public static class PanelLinks
 
     // ----- loot panel -----
     static UIBox Box => SceneLink.Require(Manager.Box, "box");
-    public static void BoxUpgradeSequence(GameManager runner) => runner.StartRoutine(Box.PropsByUpLevel_effect());
-    public static void BoxRefreshSequence(GameManager runner) => runner.StartRoutine(Box.Refresh_effect());
+    public static void BoxUpgradeSequence(GameManager runner) => runner.RunRoutine(Box.PropsByUpLevel_effect());
+    public static void BoxRefreshSequence(GameManager runner) => runner.RunRoutine(Box.Refresh_effect());
     public static void BoxGrantOffer() => Box.SetCurrInfo();
 
     // ----- main menu -----
     static UiMain Menu => SceneLink.Require(Manager.Main, "main");
-    public static void MenuTiliMaxSequence(GameManager runner) => runner.StartRoutine(Menu.TiliMaxCallBack());
-    public static void MenuLotterySequence(GameManager runner) => runner.StartRoutine(Menu.LotteryGift());
+    public static void MenuTiliMaxSequence(GameManager runner) => runner.RunRoutine(Menu.TiliMaxCallBack());
+    public static void MenuLotterySequence(GameManager runner) => runner.RunRoutine(Menu.LotteryGift());
     public static void MenuRefashText() => Menu.RefashText(false);
     public static void MenuPopulateTalentRow(int level) => Menu.PopualteItemByLevel(level);
     public static int MenuGoldNum => Menu.goldNum;

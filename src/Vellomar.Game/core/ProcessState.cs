@@ -109,6 +109,9 @@ public static class ProcessState
         (typeof(BattleController), "Found"),
         (typeof(RunDump), "Pieces"),
         (typeof(GameData), "SaveText"),
+        // Caches of texts that depend only on their key.
+        (typeof(LootCatalogue), "Texts"),
+        (typeof(LootCatalogue), "SpriteNames"),
         // Tables and stateless helpers.
         (typeof(EnglishTexts), nameof(EnglishTexts.Table)),
         (typeof(SettingsTexts), nameof(SettingsTexts.Chinese)),

@@ -10,6 +10,17 @@ public static class StringUtils
     /// so 999500 with no digits reads 1000K rather than carrying into M.</summary>
     public static string FormatCurrency(long num, int digit)
     {
+        Span<char> chars = stackalloc char[MaxChars];
+        return new string(chars[..WriteCurrency(num, digit, chars)]);
+    }
+
+    /// <summary>Enough room for any text these helpers write.</summary>
+    public const int MaxChars = 48;
+
+    /// <summary><see cref="FormatCurrency"/> into a caller's buffer (<see cref="MaxChars"/> long): no string made.
+    /// Returns how many characters it wrote.</summary>
+    public static int WriteCurrency(long num, int digit, Span<char> into)
+    {
         float x = num;
         int i = 0;
         if (num >= 1000)
@@ -22,9 +33,14 @@ public static class StringUtils
             while (x >= 1000f);
         }
         if (i < unitList.Length)
-            return Round(x, digit).ToString("G7", CultureInfo.InvariantCulture) + unitList[i];
+        {
+            Round(x, digit).TryFormat(into, out int n, "G7", CultureInfo.InvariantCulture);
+            unitList[i].AsSpan().CopyTo(into[n..]);
+            return n + unitList[i].Length;
+        }
         Global.LogError("超出单位表中的最大单位");
-        return num.ToString(CultureInfo.InvariantCulture);
+        num.TryFormat(into, out int m, default, CultureInfo.InvariantCulture);
+        return m;
     }
 
     /// <summary>Rounds halves toward plus infinity, in single precision.</summary>

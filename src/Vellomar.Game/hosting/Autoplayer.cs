@@ -26,8 +26,7 @@ public sealed class Autoplayer
     static readonly string[] NoLootChoices = { "close", "cf", "ok2", "ok", "getbtn" };
     static readonly string[] TargetTags = { "buff", "Monster" };
 
-    readonly List<SceneObject>[] _targets = [new(), new()];
-    SceneObject? _hero;
+    readonly List<SceneObject> _found = new();
     float _panelSeen = -1f;
     string? _panel;
     float _lastLaneChange = -10f;
@@ -137,30 +136,25 @@ public sealed class Autoplayer
     InputFrame Steer(World world, float now)
     {
         if (now - _lastLaneChange < LaneCooldown) return default;
-        // One walk over the active scene finds the hero and the targets (boxes before monsters, each in scene order).
-        _hero = null;
-        var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++) Look(roots[i]);
-        var hero = _hero;
-        _hero = null;
-        if (hero == null) { ClearTargets(); return default; }
+        var hero = world.FindObject("Player");
+        if (hero == null) return default;
         Vector3 at = hero.Transform.Position;
         SceneObject? best = null;
         float bestZ = float.MaxValue;
-        for (int t = 0; t < _targets.Length; t++)
+        for (int t = 0; t < TargetTags.Length; t++)
         {
-            var found = _targets[t];
-            for (int i = 0; i < found.Count; i++)
+            world.FindAllWithTag(TargetTags[t], _found);
+            for (int i = 0; i < _found.Count; i++)
             {
-                float z = found[i].Transform.Position.Z - at.Z;
+                float z = _found[i].Transform.Position.Z - at.Z;
                 if (z > 0.5f && z < LookAhead && z < bestZ)
                 {
                     bestZ = z;
-                    best = found[i];
+                    best = _found[i];
                 }
             }
         }
-        ClearTargets();
+        _found.Clear();
         if (best == null) return default;
         float dx = best.Transform.Position.X - at.X;
         if (MathF.Abs(dx) < 0.6f) return default;
@@ -168,21 +162,6 @@ public sealed class Autoplayer
         var keys = new KeySet();
         keys.Add(dx > 0 ? Key.Right : Key.Left);
         return new InputFrame { HeldKeys = keys };
-    }
-
-    void Look(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy) return;
-        if (_hero == null && o.Name == "Player") _hero = o;
-        for (int t = 0; t < TargetTags.Length; t++)
-            if (o.CompareTag(TargetTags[t])) _targets[t].Add(o);
-        var tr = o.Transform;
-        for (int i = 0; i < tr.ChildCount; i++) Look(tr.GetChild(i).Owner);
-    }
-
-    void ClearTargets()
-    {
-        for (int t = 0; t < _targets.Length; t++) _targets[t].Clear();
     }
 
     /// <summary>Combines a script's input with the bot's: what the script holds or taps wins.</summary>

@@ -55,6 +55,7 @@ public sealed class GameSession : IDisposable
             Resources = new ResourceStore(options.ResourcesDir),
             Audio = mixer,
             Host = host,
+            DrawsNothing = !options.InWindow,
         };
         world.Store = new FileKeyValueStore(options.DataDir, log, clock, options.StoreDisk);
         PhysicsSystem.Of(world);

@@ -18,7 +18,7 @@ public sealed class GameSessionOptions
     /// <summary>When set, the UTC clock starts here (seconds since 1970) and moves only with the frames.</summary>
     public double? ClockUnixSeconds { get; set; }
 
-    /// <summary>True when a window shows the session; the log's session header says which.</summary>
+    /// <summary>True when a window shows the session (the log's session header says which); without one, work that only feeds the picture is left out.</summary>
     public bool InWindow { get; set; }
 
     /// <summary>The game's version, for the log's session header.</summary>

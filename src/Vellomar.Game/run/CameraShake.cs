@@ -32,8 +32,8 @@ public sealed class CameraShake : Component, IFrameUpdate
         float strength = shakeLevel * GameContext.Settings.ShakeFactor;
         if (strength <= 0f) return;
         World.Tweens.ShakePosition(Transform, setShakeTime, new Vector3(strength, strength, 0f), 10, 90f, false, true)
-            .OnComplete(_settle!);
+            .OnComplete(_settle!).Release();
     }
 
-    void Settle() => World.Tweens.MoveLocal(Transform, tra, 0.5f);
+    void Settle() => World.Tweens.MoveLocal(Transform, tra, 0.5f).Release();
 }

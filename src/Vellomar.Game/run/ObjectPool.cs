@@ -59,17 +59,67 @@ public sealed class ObjectPool : Component
     public void PutObject(SceneObject go, float t)
     {
         var q = pool[go.Name];
-        if (q.Count < maxCount) StartRoutine(ExecutePut(go, t));
+        if (q.Count < maxCount) RunRoutine(ExecutePut(go, t));
         else World.Destroy(go, t);
     }
 
-    public IEnumerator<Wait> ExecutePut(SceneObject go, float t)
+    /// <summary>After <paramref name="t"/> seconds the copy goes back into its queue (if it is still there).</summary>
+    public IEnumerator<Wait> ExecutePut(SceneObject go, float t) => (_spareBodies.Count > 0 ? _spareBodies.Pop() : new PutBack()).Set(this, go, t);
+
+    void FinishPut(SceneObject go)
     {
-        yield return Wait.Seconds(t);
-        if (!go.IsAlive()) yield break;
+        if (!go.IsAlive()) return;
         go.Transform.SetParent(recovery, true);
         go.SetActive(false);
         QueueFor(go.Name).Enqueue(go);
+    }
+
+    [NotCopied] readonly Stack<PutBack> _spareBodies = new();
+
+    // A piece goes back at every recycle: its routine's body is reused rather than made anew.
+    sealed class PutBack : IEnumerator<Wait>
+    {
+        ObjectPool? _pool;
+        SceneObject? _go;
+        float _delay;
+        int _state;
+
+        public PutBack Set(ObjectPool pool, SceneObject go, float delay)
+        {
+            (_pool, _go, _delay, _state) = (pool, go, delay, 0);
+            return this;
+        }
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _state = 1;
+                    Current = Wait.Seconds(_delay);
+                    return true;
+                case 1:
+                    _state = 2;
+                    _pool!.FinishPut(_go!);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_pool == null) return;
+            var pool = _pool;
+            (_pool, _go, _state) = (null, null, 2);
+            pool._spareBodies.Push(this);
+        }
     }
 
     public void DeleteObj(string name)

@@ -69,7 +69,7 @@ public sealed class PlayerCollider : Component, ITriggerHandler, IFrameUpdate
         Global.Vibrate();
         Global.cameraShake?.shake();
         // Only a blink: the next monster hurts him just the same.
-        if (playerBattle != null) playerBattle.StartRoutine(playerBattle.InvincibleTimer(PlayerBattle.k_DefaultInvinsibleTime));
+        if (playerBattle != null) playerBattle.RunRoutine(playerBattle.InvincibleTimer(PlayerBattle.k_DefaultInvinsibleTime));
     }
 
     void OpenBox(Collider other)
@@ -92,7 +92,7 @@ public sealed class PlayerCollider : Component, ITriggerHandler, IFrameUpdate
         {
             UIBox.OpenType = 1;
             Panels.Send(p => p.ShowPanel("box"));
-        });
+        }).Release();
     }
 
     public void PlayZhuangji(int type)
@@ -111,7 +111,7 @@ public sealed class PlayerCollider : Component, ITriggerHandler, IFrameUpdate
             effect = zhuangji_2_effect;
         }
         effect?.Play();
-        World.Tweens.Float(0f, 2f, 0.3f).OnComplete(type == 0 ? _hideFirst! : _hideSecond!);
+        World.Tweens.Float(0f, 2f, 0.3f).OnComplete(type == 0 ? _hideFirst! : _hideSecond!).Release();
     }
 
     ParticleEffect? MakeEffect(SceneObject? template, bool turned)

@@ -47,7 +47,7 @@ public sealed class TrackManager : Component
         StageWayNum = level.StageWayNum + 2;
         StageNum = level.StageNum;
         CurrStageNum = 1;
-        StartRoutine(CreatePath());
+        RunRoutine(CreatePath());
     }
 
     public IEnumerator<Wait> CreatePath()
@@ -88,7 +88,7 @@ public sealed class TrackManager : Component
         IsBoosBattle = true;
         Fade("run");
         var hud = Global.uiManager?.GameRun;
-        if (hud != null) StartRoutine(hud.ShowTips());
+        if (hud != null) RunRoutine(hud.ShowTips());
         World.Log.Info("开始boss战");
     }
 

@@ -125,9 +125,9 @@ public sealed class TrackSegment : Component, IFixedStep
             if (child.Name == "Collectibles") continue;
             var collider = child.GetComponent<Collider>();
             if (collider != null) collider.Enabled = false;
-            World.Tweens.Scale(child.Transform, 0f, 2f).SetTarget(child);
+            World.Tweens.Scale(child.Transform, 0f, 2f).SetTarget(child).Release();
             World.Tweens.ShakeRotation(child.Transform, 2f, new Vector3(90f), 10, 90f, true).SetTarget(child)
-                .OnComplete(() => World.Destroy(child));
+                .OnComplete(() => World.Destroy(child)).Release();
         }
     }
 

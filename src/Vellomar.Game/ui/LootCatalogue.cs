@@ -72,9 +72,19 @@ public static class LootCatalogue
     /// <summary>Factored value of an equipment slot at a quality, for the current loot level.</summary>
     public static int EquipValue(ZBType slot, int quality) => ValueFactor(Global.CurrLevel) * AllZBproperty[slot][quality];
 
-    public static string EquipSpriteName(string slotCode, int quality) => slotCode + "_" + Global.Str(quality);
+    public static string EquipSpriteName(string slotCode, int quality)
+    {
+        if (!SpriteNames.TryGetValue((slotCode, quality), out var name)) SpriteNames[(slotCode, quality)] = name = slotCode + "_" + Global.Str(quality);
+        return name;
+    }
 
-    public static string EquipInfoText(ZBType slot, int value) => string.Format("{0}增加{1}", AllZBTypeName[(int)slot], Global.Str(value));
+    static readonly Dictionary<(string, int), string> SpriteNames = new();
+
+    /// <summary>Texts made from a kind and a number, each made once: they depend on nothing else.</summary>
+    static readonly NumberTexts Texts = new();
+
+    public static string EquipInfoText(ZBType slot, int value) =>
+        Texts.Get(1, (int)slot, value, static (s, v) => string.Format("{0}增加{1}", AllZBTypeName[s], Global.Str(v)));
 
     /// <summary>Gems of a currency reward at a quality: a sixth of the level's reward size per step.</summary>
     public static int GemAmount(int quality) => Global.GetMoney(3) / 6 * (quality + 2);
@@ -85,16 +95,18 @@ public static class LootCatalogue
     public static string GetInfo(JNType kind, int level)
     {
         int p = SkillPercent[level];
-        return kind switch
+        if (kind == JNType.MJ_SKILL) p = EquipValue(ZBType.XZ, level);
+        // The box's roll shows forty of these in two seconds: each text is made once per kind and number.
+        return Texts.Get(2, (int)kind, p, static (k, n) => (JNType)k switch
         {
-            JNType.BJ_SKILL => string.Format("{0}%概率造成双倍伤害", Global.Str(p)),
-            JNType.LJ_SKILL => string.Format("{0}%概率连续攻击两次", Global.Str(p)),
-            JNType.MJ_SKILL => string.Format("敏捷增加{0}", Global.Str(EquipValue(ZBType.XZ, level))),
-            JNType.SL_SKILL => string.Format("提升{0}%攻击", Global.Str(p)),
-            JNType.SQ_SKILL => string.Format("提升{0}%生命上限", Global.Str(p)),
-            JNType.TZ_SKILL => string.Format("提升{0}%防御", Global.Str(p)),
+            JNType.BJ_SKILL => string.Format("{0}%概率造成双倍伤害", Global.Str(n)),
+            JNType.LJ_SKILL => string.Format("{0}%概率连续攻击两次", Global.Str(n)),
+            JNType.MJ_SKILL => string.Format("敏捷增加{0}", Global.Str(n)),
+            JNType.SL_SKILL => string.Format("提升{0}%攻击", Global.Str(n)),
+            JNType.SQ_SKILL => string.Format("提升{0}%生命上限", Global.Str(n)),
+            JNType.TZ_SKILL => string.Format("提升{0}%防御", Global.Str(n)),
             _ => "",
-        };
+        });
     }
 
     /// <summary>The strength a skill hands out: a fraction, or for agility the boots value added to speed.</summary>

@@ -178,7 +178,7 @@ public sealed class UIBox : Component, UI
         _showings++;
         Object.SetActive(true);
         GameContext.Journal.Add("box", "show", "mode", OpenType);
-        if (!settlement) StartRoutine(Refresh_OpenBox());
+        if (!settlement) RunRoutine(Refresh_OpenBox());
     }
 
     public void Hide()
@@ -239,8 +239,21 @@ public sealed class UIBox : Component, UI
         var icon = SpriteOf(AllJNType[j]);
         card?.SetTexts(AllJNName[j], GetInfo(jnType, q));
         card?.SetIcon(icon, SpriteOf(LootCatalogue.ditu_jn), null);
-        skillInfo = new SkillInfo(jnType, GetInfoByData(jnType, q), icon);
+        float value = GetInfoByData(jnType, q);
+        // The roll draws forty times: the offer on show is refilled until it is taken.
+        if (skillInfo != null && _skillOnOffer)
+        {
+            (skillInfo.jntype, skillInfo.beishu, skillInfo.sprite, skillInfo.IsGet) = (jnType, value, icon, false);
+        }
+        else
+        {
+            skillInfo = new SkillInfo(jnType, value, icon);
+            _skillOnOffer = true;
+        }
     }
+
+    // The offers on show are the roll's own until SetCurrInfo hands one to the hero.
+    [NotCopied] bool _skillOnOffer, _equipOnOffer;
 
     void EquipDraw(LootCard? card, int q)
     {
@@ -250,7 +263,15 @@ public sealed class UIBox : Component, UI
         int v = LootCatalogue.EquipValue(zBType, q);
         card?.SetTexts(LootCatalogue.AllZBName[zBType][q], LootCatalogue.EquipInfoText(zBType, v));
         card?.SetIcon(icon, SpriteOf(LootCatalogue.ditu_zb), HighlightFor(q));
-        equipInfo = new EquipInfo(zBType, v, icon, AllZBType[s]);
+        if (equipInfo != null && _equipOnOffer)
+        {
+            (equipInfo.zbtype, equipInfo.num, equipInfo.sprite, equipInfo.type, equipInfo.IsGet) = (zBType, v, icon, AllZBType[s], false);
+        }
+        else
+        {
+            equipInfo = new EquipInfo(zBType, v, icon, AllZBType[s]);
+            _equipOnOffer = true;
+        }
     }
 
     EUI.UIMaterial? HighlightFor(int quality) => quality >= 2 ? material : null;
@@ -416,6 +437,7 @@ public sealed class UIBox : Component, UI
             case PropType.ZB:
                 if (equipInfo == null) return;
                 AllEquipInfo.Add(equipInfo);
+                _equipOnOffer = false;
                 GameContext.Journal.Add("loot", "equip", "slot", equipInfo.zbtype.ToString(), "num", equipInfo.num);
                 Hud?.ShowCurrInfo(null, equipInfo);
                 BattleLinks.ShowPalyerInfo(true);
@@ -423,6 +445,7 @@ public sealed class UIBox : Component, UI
             default:
                 if (skillInfo == null) return;
                 AllSkillInfo.Add(skillInfo);
+                _skillOnOffer = false;
                 GameContext.Journal.Add("loot", "skill", "kind", skillInfo.jntype.ToString(), "beishu", skillInfo.beishu);
                 Hud?.ShowCurrInfo(skillInfo, null);
                 BattleLinks.ShowPalyerInfo(true);
@@ -501,7 +524,7 @@ public sealed class UIBox : Component, UI
 
     void Flash(SceneObject? card)
     {
-        if (card != null && Object.ActiveInHierarchy) StartRoutine(UI_effect(card));
+        if (card != null && Object.ActiveInHierarchy) RunRoutine(UI_effect(card));
     }
 
     /// <summary>The flash: the card's images take the highlight for a second; an equipment icon keeps it.</summary>

@@ -145,7 +145,15 @@ public sealed class UiGameRun : Component, UI
     {
         // The last hit may take more than was left: the display stops at 0, the values stay as they are.
         float shown = Math.Max(current, 0f);
-        SetText(text, Num(shown) + "/" + Num(max));
+        // Changes at every hit: formatted here, the string made only when the text is read or drawn.
+        if (text != null)
+        {
+            Span<char> chars = stackalloc char[64];
+            shown.TryFormat(chars, out int n, "G7", CultureInfo.InvariantCulture);
+            chars[n++] = '/';
+            max.TryFormat(chars[n..], out int m, "G7", CultureInfo.InvariantCulture);
+            text.SetText(chars[..(n + m)]);
+        }
         if (bar != null) bar.FillAmount = max > 0f ? Math.Min(shown / max, 1f) : 0f;
     }
 

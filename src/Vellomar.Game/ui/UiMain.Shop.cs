@@ -197,7 +197,7 @@ public sealed partial class UiMain
             if (!game.CheckGem(100, true)) return;
             // The game manager runs the spin, as it does a video spin: a run started meanwhile hides
             // the menu, and the paid spin must still finish, pay and give the buttons back.
-            game.StartRoutine(LotteryGift());
+            game.RunRoutine(LotteryGift());
             game.setGemCount(-100);
         }
         else

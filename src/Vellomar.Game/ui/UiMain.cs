@@ -65,7 +65,7 @@ public sealed partial class UiMain : Component, UI
 
     protected override void OnFirstActive()
     {
-        StartRoutine(InitTiliBtn());
+        RunRoutine(InitTiliBtn());
         InitLottery();
     }
 

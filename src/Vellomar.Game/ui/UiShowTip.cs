@@ -27,13 +27,13 @@ public sealed class UiShowTip : Component
     {
         int y = Global.getRandomInt(-177, 10);
         float t = Global.getRandom(0.4f, 1.4f);
-        World.Tweens.MoveLocalY(Transform, y, t).SetTarget(Object).OnComplete(Dissolve);
+        World.Tweens.MoveLocalY(Transform, y, t).SetTarget(Object).OnComplete(Dissolve).Release();
     }
 
     void Dissolve()
     {
         GetComponent<UIDissolve>()?.Play(true);
-        World.Tweens.Timer(1f, End).SetTarget(Object);
+        World.Tweens.Timer(1f, End).SetTarget(Object).Release();
     }
 
     public void End() => World.Destroy(Object);

@@ -21,7 +21,7 @@ public sealed class UpNumShow : Component
 
     public void UpShow()
     {
-        World.Tweens.MoveLocalY(Transform, 0.147f, 1f).SetTarget(Object);
-        World.Tweens.Scale(Transform, 0.1f, 1f).SetTarget(Object).OnComplete(() => World.Destroy(Object));
+        World.Tweens.MoveLocalY(Transform, 0.147f, 1f).SetTarget(Object).Release();
+        World.Tweens.Scale(Transform, 0.1f, 1f).SetTarget(Object).OnComplete(() => World.Destroy(Object)).Release();
     }
 }

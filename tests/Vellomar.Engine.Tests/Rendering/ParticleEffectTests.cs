@@ -31,6 +31,19 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void A_world_that_draws_nothing_moves_no_particles()
+    {
+        var world = new World { DrawsNothing = true };
+        var fx = MakeBurst(world);
+        Run(world, 5);
+        Assert.Equal(0, fx.ParticleCount);
+        world.DrawsNothing = false;
+        fx.Play();
+        Run(world, 1);
+        Assert.Equal(12, fx.ParticleCount);
+    }
+
+    [Fact]
     public void Showing_and_playing_in_one_frame_bursts_once_and_the_particles_fly_fade_and_die()
     {
         var world = new World();

@@ -32,6 +32,39 @@ public class RoutineTests
         Assert.Equal(3, log.Count);
     }
 
+    static IEnumerator<Wait> Waits(List<string> log, string name, float seconds, bool nested)
+    {
+        log.Add(name + " starts");
+        if (nested) yield return Wait.For(Inner(log));
+        yield return Wait.Seconds(seconds);
+        log.Add(name + " ends");
+    }
+
+    [Fact]
+    public void Routines_without_a_handle_run_alike_and_their_reuse_carries_nothing_over()
+    {
+        var world = new World();
+        var host = world.CreateObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        host.RunRoutine(Waits(log, "a", 1f, nested: true));
+        host.RunRoutine(Waits(log, "b", 0.2f, nested: false));
+        for (int i = 0; i < 70; i++) world.Step(1 / 60f);
+        Assert.Equal(["a starts", "inner", "b starts", "inner-done", "b ends", "a ends"], log);
+
+        // Started again after those ended: the reused bookkeeping waits its own time, not the last one's.
+        log.Clear();
+        host.RunRoutine(Waits(log, "c", 0.5f, nested: false));
+        host.RunRoutine(Waits(log, "d", 2f, nested: false));
+        for (int i = 0; i < 31; i++) world.Step(1 / 60f);
+        Assert.Equal(["c starts", "d starts", "c ends"], log);
+        // Ended with its object like any routine.
+        host.Object.SetActive(false);
+        host.Object.SetActive(true);
+        for (int i = 0; i < 200; i++) world.Step(1 / 60f);
+        Assert.Equal(["c starts", "d starts", "c ends"], log);
+        Assert.Equal(0, world.Routines.Count);
+    }
+
     static IEnumerator<Wait> Inner(List<string> log)
     {
         log.Add("inner");

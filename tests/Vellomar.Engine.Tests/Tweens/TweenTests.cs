@@ -6,6 +6,30 @@ namespace Vellomar.Engine.Tests.Tweens;
 public class TweenTests
 {
     [Fact]
+    public void A_reused_shake_follows_the_same_path_as_a_fresh_one()
+    {
+        // The same seed and the same shakes, once on pooled tweens (a short shake filling a long one's array), once on fresh ones.
+        List<Vector3> Path(bool pooled)
+        {
+            var world = new World(seed: 3);
+            var o = world.CreateObject("o");
+            var path = new List<Vector3>();
+            var longShake = world.Tweens.ShakePosition(o.Transform, 2f, new Vector3(1f, 1f, 0f), vibrato: 20);
+            if (pooled) longShake.Release();
+            for (int i = 0; i < 130; i++) world.Step(1 / 60f);
+            var shortShake = world.Tweens.ShakePosition(o.Transform, 0.5f, new Vector3(1f, 1f, 0f), vibrato: 10);
+            if (pooled) shortShake.Release();
+            for (int i = 0; i < 40; i++)
+            {
+                world.Step(1 / 60f);
+                path.Add(o.Transform.LocalPosition);
+            }
+            return path;
+        }
+        Assert.Equal(Path(pooled: false), Path(pooled: true));
+    }
+
+    [Fact]
     public void Default_ease_is_OutQuad_and_completion_runs_once_at_the_end()
     {
         var world = new World();

@@ -40,6 +40,35 @@ public class TextTests
     }
 
     [Fact]
+    public void Text_set_as_characters_reads_back_lays_out_and_goes_with_a_copy()
+    {
+        var world = new World();
+        var text = UIRect.Create(world, "hp").Object.AddComponent<UIText>();
+        text.Text = "70/90";
+        var before = text.Text;
+        // The same characters again: nothing changes, no new string.
+        text.SetText("70/90".AsSpan());
+        Assert.Same(before, text.Text);
+
+        Span<char> chars = stackalloc char[8];
+        "61/90".AsSpan().CopyTo(chars);
+        text.SetText(chars[..5]);
+        chars[0] = 'x';
+        Assert.Equal("61/90", text.DisplayText);
+        Assert.Equal(5, text.Glyphs.Count);
+        Assert.Equal("61/90", text.Text);
+
+        const string longer = "5/90 and more, longer than the first buffer";
+        text.SetText(longer.AsSpan());
+        var copy = world.Instantiate(text.Object).GetComponent<UIText>()!;
+        Assert.Equal(longer, copy.Text);
+        Assert.Equal(longer, text.Text);
+        copy.SetText("1/2".AsSpan());
+        Assert.Equal(longer, text.Text);
+        Assert.Equal("1/2", copy.DisplayText);
+    }
+
+    [Fact]
     public void Faulty_markup_is_logged_once_per_text()
     {
         var world = new World();

@@ -46,6 +46,30 @@ public class LootDrawTests
     static readonly double[] QualityOdds = { 30 / 101.0, 39 / 101.0, 19 / 101.0, 9 / 101.0, 4 / 101.0 };
 
     [Fact]
+    public void The_roll_refills_its_offer_but_never_one_already_taken()
+    {
+        using var game = new LootGame();
+        var box = game.Box;
+        game.Open(1);
+        game.Seconds(2f);
+        var taken = new List<(object Item, object Values)>();
+        for (int round = 0; round < 6; round++)
+        {
+            box.Refresh_openbox();
+            box.SetCurrInfo();
+            object item = box.propType == PropType.ZB ? box.equipInfo! : box.skillInfo!;
+            taken.Add((item, Values(item)));
+            // The roll goes on: forty draws of both kinds.
+            for (int i = 0; i < 40; i++) box.Refresh_openbox();
+            Assert.NotSame(item, box.propType == PropType.ZB ? box.equipInfo : box.skillInfo);
+        }
+        Assert.All(taken, t => Assert.Equal(t.Values, Values(t.Item)));
+        Assert.Equal(6, UIBox.AllSkillInfo.Count + UIBox.AllEquipInfo.Count);
+
+        static object Values(object item) => item is EquipInfo e ? (e.zbtype, e.num, e.sprite, e.type) : ((SkillInfo)item).jntype is var k ? (k, ((SkillInfo)item).beishu, ((SkillInfo)item).sprite) : item;
+    }
+
+    [Fact]
     public void Open_box_draws_follow_the_weights_and_every_card_matches_its_record()
     {
         using var game = new LootGame();
