@@ -289,7 +289,7 @@ internal sealed class GameWindow : IDisposable
         if (_frame > 1 && _preloader is { Done: false } ahead) ahead.Step(_textures!);
         if (_frame == 1)
         {
-            FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
+            FirstFrameSeconds = _clock.Elapsed.TotalSeconds; if (Environment.GetEnvironmentVariable("H14S_SMAPS") is { } smapsOut) File.Copy("/proc/self/smaps", smapsOut, true);
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             _log!.Info("first frame drawn " + (FirstFrameSeconds * 1000).ToString("0", inv) + " ms after the window was asked for, "

@@ -55,6 +55,8 @@ public static class Program
             return 1;
         }
 
+        NativeHeap.ReturnLargeBlocks();
+
         // Most of the start-up is compiling our code. The runtime notes which methods a launch compiled and, on the
         // next launch, compiles them ahead on spare cores while the window opens and the session is built.
         // An unwritable or stale profile costs nothing but the gain.

@@ -8,6 +8,7 @@ namespace Vellomar.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     readonly PrimitiveMeshes _meshes = new();
+    readonly MeshBatch _batch = new();
     readonly SceneShader _shader;
     readonly TextureCache _textures;
     readonly Texture2D _particle;
@@ -66,34 +67,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var view = new ViewCull(frame, area.Width, area.Height);
         Culled = 0;
-        var meshes = frame.Meshes;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var m = meshes[i];
-            float pixels = float.PositiveInfinity;
-            if (!FullDetail && !view.Visible(m.Shape, m.World, out pixels))
-            {
-                Culled++;
-                continue;
-            }
-            int level = PrimitiveMeshes.LevelFor(pixels);
-            _shader.SetBlinks(m.Blinks);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is null ? _textures.White : _textures.Get(m.Texture).Texture;
-            if (m.Shape == Shape.Capsule)
-            {
-                // Body, then the two end caps.
-                DrawOne(_meshes.CapsuleBodyAt(level), _meshes.Placement(Shape.Capsule) * m.World);
-                DrawOne(_meshes.SphereAt(level), Matrix4x4.CreateTranslation(0, 0.5f, 0) * m.World);
-                DrawOne(_meshes.SphereAt(level), Matrix4x4.CreateTranslation(0, -0.5f, 0) * m.World);
-            }
-            else
-            {
-                DrawOne(_meshes.Get(m.Shape, level), _meshes.Placement(m.Shape) * m.World);
-            }
-        }
+        _batch.BeginFrame();
+        if (FullDetail) DrawEach(frame.Meshes);
+        else DrawBatched(frame.Meshes, view);
         _shader.SetBlinks(false);
         DrawShadows(frame.Shadows, view);
+        DrawCalls += _batch.DrawCalls;
 
         var particles = frame.Particles;
         if (particles.Count > 0)
@@ -117,6 +96,79 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     const double NearPlane = 0.05, FarPlane = 1000.0;
 
+    /// <summary>The old frame: one draw call per mesh, every mesh at full detail.</summary>
+    void DrawEach(List<MeshDraw> meshes)
+    {
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            _shader.SetBlinks(m.Blinks);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureOf(m);
+            if (m.Shape == Shape.Capsule)
+            {
+                // Body, then the two end caps.
+                DrawOne(_meshes.CapsuleBodyAt(0), _meshes.Placement(Shape.Capsule) * m.World);
+                DrawOne(_meshes.SphereAt(0), Matrix4x4.CreateTranslation(0, 0.5f, 0) * m.World);
+                DrawOne(_meshes.SphereAt(0), Matrix4x4.CreateTranslation(0, -0.5f, 0) * m.World);
+            }
+            else DrawOne(_meshes.Get(m.Shape, 0), _meshes.Placement(m.Shape) * m.World);
+        }
+    }
+
+    /// <summary>
+    /// The meshes in view, at the detail their size on screen needs, gathered in order into shared buffers;
+    /// a change of texture or blink starts a new draw. The ground keeps a call of its own: its vertex
+    /// colours would have to be mixed with its tint on the CPU, a rounding away from what the GPU makes of them.
+    /// </summary>
+    void DrawBatched(List<MeshDraw> meshes, in ViewCull view)
+    {
+        uint texture = uint.MaxValue;
+        bool blinks = false;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            if (!view.Visible(m.Shape, m.World, out float pixels))
+            {
+                Culled++;
+                continue;
+            }
+            var tex = TextureOf(m);
+            if (m.Shape == Shape.Terrain)
+            {
+                _batch.Flush(_material);
+                _shader.SetBlinks(m.Blinks);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+                DrawOne(_meshes.Get(Shape.Terrain), _meshes.Placement(Shape.Terrain) * m.World);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+                texture = uint.MaxValue;
+                continue;
+            }
+            if (tex.Id != texture || m.Blinks != blinks)
+            {
+                _batch.Flush(_material);
+                texture = tex.Id;
+                blinks = m.Blinks;
+                _shader.SetBlinks(blinks);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            }
+            int level = PrimitiveMeshes.LevelFor(pixels);
+            var color = ToRaylib(m.Color);
+            if (m.Shape == Shape.Capsule)
+            {
+                _batch.Add(_meshes.CapsuleBodyAt(level), SpaceConversion.ModelMatrix(_meshes.Placement(Shape.Capsule) * m.World), color, _material);
+                _batch.Add(_meshes.SphereAt(level), SpaceConversion.ModelMatrix(Matrix4x4.CreateTranslation(0, 0.5f, 0) * m.World), color, _material);
+                _batch.Add(_meshes.SphereAt(level), SpaceConversion.ModelMatrix(Matrix4x4.CreateTranslation(0, -0.5f, 0) * m.World), color, _material);
+            }
+            else _batch.Add(_meshes.Get(m.Shape, level), SpaceConversion.ModelMatrix(_meshes.Placement(m.Shape) * m.World), color, _material);
+        }
+        _batch.Flush(_material);
+    }
+
+    Texture2D TextureOf(in MeshDraw m) => m.Texture is null ? _textures.White : _textures.Get(m.Texture).Texture;
+
     /// <summary>Soft dark discs on the ground, after the solid meshes, blended and without writing depth.</summary>
     void DrawShadows(List<Vellomar.Game.BlobShadow> shadows, in ViewCull view)
     {
@@ -125,14 +177,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawRecorder.DepthMask(false);
         _shader.SetUnlit(true);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         for (int i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
             if (!FullDetail && !view.Visible(s.Position, s.Radius, out _)) continue;
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)20, (byte)24, (byte)30, (byte)(110 * s.Strength));
+            var color = new Raylib_cs.Color((byte)20, (byte)24, (byte)30, (byte)(110 * s.Strength));
             float d = s.Radius * 2f;
-            DrawOne(_meshes.Disc, Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(s.Position));
+            var world = Matrix4x4.CreateScale(d, 1f, d) * Matrix4x4.CreateTranslation(s.Position);
+            if (FullDetail)
+            {
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+                DrawOne(_meshes.Disc, world);
+            }
+            else _batch.Add(_meshes.Disc, SpaceConversion.ModelMatrix(world), color, _material);
         }
+        _batch.Flush(_material);
         _shader.SetUnlit(false);
         DrawRecorder.DepthMask(true);
     }
@@ -152,6 +212,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _batch.Dispose();
         _shader.Dispose();
         Raylib.UnloadTexture(_particle);
     }
