@@ -11,7 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (!CommandLine.TryParse(args, Console.Out, Console.Error, out var options, out int exitCode))
+        if (!CommandLine.TryParse(args, new LazyWriter(() => Console.Out), new LazyWriter(() => Console.Error), out var options, out int exitCode))
             return exitCode;
         options = options.WithPathsFrom(Environment.CurrentDirectory);
 
