@@ -2,6 +2,8 @@
 # Start-up to the first drawn frame and peak memory of each form the game runs in, in one run: dotnet run,
 # the framework-dependent build, the self-contained archive, the native archive, and a bare raylib loop
 # (a window and one cleared frame). Every launch is a first launch (a fresh data folder); medians of RUNS.
+# A second launch of each form runs free for 7 s (the loading screen, then the menu's first seconds) and reads the
+# window's log line on the worst frame of the 6 s after the first, and that launch's peak memory.
 # Needs the Linux archives (tools/release/release.sh --rid linux-x64). Without a display it runs under Xvfb.
 # Usage: bench/startup-forms.sh [RELEASE_DIR (default out/release)] [RUNS (default 5)]
 set -euo pipefail
@@ -25,6 +27,20 @@ sc=$(ls -d "$work"/linux-x64/vellomar-*/)vellomar
 native=$(ls -d "$work"/linux-x64-native/vellomar-*/)vellomar
 game_args=(--frames 1 --mute --windowed)
 
+# One free-running launch of 7 s: prints "<worst frame ms> <worst from 2.5 s on> <frames over 20 ms> <peak resident KB>".
+# The menu replaces the loading screen 3 s after the first frame; the log lists the first slow frames with their time.
+frames() { # command...
+  local data="$work/data-$RANDOM$RANDOM" line late
+  /usr/bin/time -f "%M" -o "$work/rss" "$@" --mute --windowed --seconds 7 --data-dir "$data" >"$work/out" 2>&1 || { cat "$work/out" >&2; return 1; }
+  line=$(grep -h "start-up frames:" "$data/vellomar.log" | tail -1)
+  if [ -n "$line" ]; then
+    late=$(grep -o '[0-9.]* ms at [0-9.]* s' <<<"$line" | awk '$4 >= 2.5 && $1 > w { w = $1 } END { print (w ? w : "<20") }')
+    echo "$(sed -n 's/.* took \([0-9.]*\) ms, .*/\1/p' <<<"$line") $late $(sed -n 's/.*; \([0-9]*\) took over.*/\1/p' <<<"$line") $(tail -1 "$work/rss")"
+  else
+    echo "n/a n/a n/a $(tail -1 "$work/rss")"
+  fi
+}
+
 median() { sort -n | awk '{ a[NR] = $1 } END { print (NR ? a[int((NR + 1) / 2)] : "n/a") }'; }
 
 # One launch: prints "<ms from launch to first frame> <peak resident KB>".
@@ -42,21 +58,30 @@ launch() { # label command...
   echo "$((frame - t0)) $(tail -1 "$work/rss")"
 }
 
-measure() { # label command...
+measure() { # label command... (the bare loop has no frames to watch)
   local label=$1; shift
-  : >"$work/times"; : >"$work/peaks"
+  : >"$work/times"; : >"$work/peaks"; : >"$work/worst"; : >"$work/late"; : >"$work/slow"; : >"$work/peaks7"
   for _ in $(seq "$runs"); do
-    read -r ms kb < <(launch "$@")
+    read -r ms kb < <(launch "$@" "${game_args[@]}")
     echo "$ms" >>"$work/times"; echo "$kb" >>"$work/peaks"
+    if [ "$label" != bare ]; then
+      read -r worst late slow kb7 < <(frames "$@")
+      echo "$worst" >>"$work/worst"; echo "$late" >>"$work/late"; echo "$slow" >>"$work/slow"; echo "$kb7" >>"$work/peaks7"
+    fi
   done
-  printf '| %s | %s ms | %s MB |\n' "$label" "$(median <"$work/times")" "$(( $(median <"$work/peaks") / 1024 ))"
+  if [ "$label" = bare ]; then
+    printf '| %s | %s ms | %s MB | | | |\n' "bare raylib loop (dotnet, one cleared frame)" "$(median <"$work/times")" "$(( $(median <"$work/peaks") / 1024 ))"
+  else
+    printf '| %s | %s ms | %s MB | %s ms (%s over 20 ms) | %s ms | %s MB |\n' "$label" "$(median <"$work/times")" "$(( $(median <"$work/peaks") / 1024 ))" \
+      "$(median <"$work/worst")" "$(median <"$work/slow")" "$(sed 's/^<20$/0/' "$work/late" | median | sed 's/^0$/<20/')" "$(( $(median <"$work/peaks7") / 1024 ))"
+  fi
 }
 
-echo "| Form | Launch to first frame (median of $runs) | Peak memory (RSS) |"
-echo "|---|---|---|"
-measure "dotnet run (source checkout)" dotnet run -c Release --project "$root/src/Vellomar.Desktop" -- "${game_args[@]}"
-measure "framework-dependent build (dotnet Vellomar.dll)" dotnet "$root/src/Vellomar.Desktop/bin/Release/net10.0/Vellomar.dll" "${game_args[@]}"
-measure "self-contained archive (trimmed, ReadyToRun, single file)" "$sc" "${game_args[@]}"
-measure "native archive (native AOT)" "$native" "${game_args[@]}"
-# The bare loop ignores the data folder it is given.
-measure "bare raylib loop (dotnet, one cleared frame)" dotnet "$root/bench/Vellomar.RenderBench/bin/Release/net10.0/Vellomar.RenderBench.dll" --bare-startup
+echo "| Form | Launch to first frame (median of $runs) | Peak memory (RSS), first frame | Worst frame of the next 6 s | Worst from 2.5 s on (the menu) | Peak memory, 7 s |"
+echo "|---|---|---|---|---|---|"
+measure "dotnet run (source checkout)" dotnet run -c Release --project "$root/src/Vellomar.Desktop" --
+measure "framework-dependent build (dotnet Vellomar.dll)" dotnet "$root/src/Vellomar.Desktop/bin/Release/net10.0/Vellomar.dll"
+measure "self-contained archive (trimmed, ReadyToRun, single file)" "$sc"
+measure "native archive (native AOT)" "$native"
+# The bare loop ignores the arguments it is given.
+measure bare dotnet "$root/bench/Vellomar.RenderBench/bin/Release/net10.0/Vellomar.RenderBench.dll" --bare-startup

@@ -17,6 +17,8 @@ if (args is ["--bare-startup", ..])
     Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
     Raylib.EndDrawing();
     Console.WriteLine("first frame drawn at " + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+    // --hold keeps the window up a while, for bench/memory-breakdown.sh to read the process's memory.
+    if (args.Contains("--hold")) Thread.Sleep(3000);
     Raylib.CloseWindow();
     return 0;
 }

@@ -276,7 +276,10 @@ internal sealed class GameWindow : IDisposable
         DrawRecorder.Clear(new Raylib_cs.Color(0, 0, 0, 255));
         _sceneRenderer!.FullDetail = FullDetail;
         _sceneRenderer.ReuseUnchanged = ReuseUnchangedMeshes;
-        _sceneRenderer.Draw(_scene, area);
+        // Under an opaque picture over the whole view (the loading screen, the menu) the world is not drawn; it is
+        // drawn once all the same, unseen on the second frame, so that the run's first frame finds it compiled.
+        bool sceneHidden = !FullDetail && _frame != 1 && UiCover.HidesScene(_ui.Canvas, box, _textures!);
+        if (!sceneHidden) _sceneRenderer.Draw(_scene, area);
         _uiRenderer!.Draw(_ui, box);
         _frame++;
 
@@ -293,21 +296,23 @@ internal sealed class GameWindow : IDisposable
         if (_frame > 1 && _preloader is { Done: false } ahead) ahead.Step(_textures!);
         if (_frame == 1)
         {
-            FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
+            FirstFrameSeconds = _clock.Elapsed.TotalSeconds; if (Environment.GetEnvironmentVariable("H14S_SMAPS") is { } smapsOut) File.Copy("/proc/self/smaps", smapsOut, true);
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             _log!.Info("first frame drawn " + (FirstFrameSeconds * 1000).ToString("0", inv) + " ms after the window was asked for, "
                 + sinceStart.TotalMilliseconds.ToString("0", inv) + " ms after the process started");
         }
         else WatchStartupFrame(_frameClock.Elapsed.TotalMilliseconds);
-        Stats?.Record(_frameClock.Elapsed.TotalMilliseconds, _scene, _ui, _sceneRenderer.DrawCalls, _uiRenderer.GlyphsDrawn);
+        Stats?.Record(_frameClock.Elapsed.TotalMilliseconds, _scene, _ui, sceneHidden ? 0 : _sceneRenderer.DrawCalls, _uiRenderer.GlyphsDrawn);
         return shotError;
     }
 
     // The frames after the first, through the loading screen and the menu's first seconds, should all be smooth:
-    // the worst of them is logged once.
+    // the worst of them and the first few slow ones are logged once.
     const double StartupWatchSeconds = 6, SmoothFrameMilliseconds = 20;
+    const int SlowFramesListed = 8;
     double _startupWorstMs, _startupWorstAt;
+    readonly List<(double Ms, double At)> _startupSlow = new();
     int _startupSlowFrames;
     bool _startupWatched;
 
@@ -317,15 +322,18 @@ internal sealed class GameWindow : IDisposable
         double at = _clock.Elapsed.TotalSeconds - FirstFrameSeconds;
         if (at <= StartupWatchSeconds)
         {
-            if (milliseconds > SmoothFrameMilliseconds) _startupSlowFrames++;
+            if (milliseconds > SmoothFrameMilliseconds && _startupSlowFrames++ < SlowFramesListed) _startupSlow.Add((milliseconds, at));
             if (milliseconds > _startupWorstMs) (_startupWorstMs, _startupWorstAt) = (milliseconds, at);
             return;
         }
         _startupWatched = true;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        _log!.Info("start-up frames: the worst of the " + StartupWatchSeconds.ToString(inv) + " s after the first frame took "
+        var line = new System.Text.StringBuilder("start-up frames: the worst of the " + StartupWatchSeconds.ToString(inv) + " s after the first frame took "
             + _startupWorstMs.ToString("0.0", inv) + " ms, " + _startupWorstAt.ToString("0.00", inv) + " s after it; "
             + _startupSlowFrames.ToString(inv) + " took over " + SmoothFrameMilliseconds.ToString(inv) + " ms");
+        for (int i = 0; i < _startupSlow.Count; i++)
+            line.Append(i == 0 ? ": " : ", ").Append(_startupSlow[i].Ms.ToString("0.0", inv)).Append(" ms at ").Append(_startupSlow[i].At.ToString("0.00", inv)).Append(" s");
+        _log!.Info(line.ToString());
     }
 
     /// <summary>Closes the window if it is still open.</summary>

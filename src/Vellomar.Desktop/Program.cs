@@ -11,7 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (!CommandLine.TryParse(args, Console.Out, Console.Error, out var options, out int exitCode))
+        if (!CommandLine.TryParse(args, new LazyWriter(() => Console.Out), new LazyWriter(() => Console.Error), out var options, out int exitCode))
             return exitCode;
         options = options.WithPathsFrom(Environment.CurrentDirectory);
 
@@ -54,6 +54,8 @@ public static class Program
                 + (OperatingSystem.IsLinux() ? "; the library also needs OpenGL and X11 (Debian: libgl1, libx11-6)." : "."));
             return 1;
         }
+
+        NativeHeap.ReturnLargeBlocks();
 
         // Most of the start-up is compiling our code. The runtime notes which methods a launch compiled and, on the
         // next launch, compiles them ahead on spare cores while the window opens and the session is built.

@@ -10,7 +10,8 @@ namespace Vellomar.Desktop.Rendering;
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    public readonly record struct Entry(Texture2D Texture, Sprite? Sprite, bool IsPlaceholder);
+    /// <param name="IsOpaque">Every pixel of the picture is fully opaque: whatever it is drawn over is hidden.</param>
+    public readonly record struct Entry(Texture2D Texture, Sprite? Sprite, bool IsPlaceholder, bool IsOpaque = false);
 
     readonly ResourceStore? _resources;
     readonly Log _log;
@@ -63,7 +64,7 @@ internal sealed class TextureCache : IDisposable
             _log.Error("sprite \"" + name + "\" not found, drawing a placeholder");
             return new Entry(Placeholder, null, true);
         }
-        var image = _decoder?.Take(sprite.Path) ?? ImageDecoder.Decode(sprite.Path);
+        var (image, opaque) = _decoder?.Take(sprite.Path) ?? ImageDecoder.Decode(sprite.Path);
         if (!Raylib.IsImageValid(image))
         {
             _log.Error("sprite \"" + name + "\" is unreadable (" + sprite.Path + "), drawing a placeholder");
@@ -72,7 +73,7 @@ internal sealed class TextureCache : IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return new Entry(texture, sprite, false);
+        return new Entry(texture, sprite, false, opaque);
     }
 
     public void Dispose()

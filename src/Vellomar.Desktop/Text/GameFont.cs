@@ -65,11 +65,11 @@ internal sealed unsafe class GameFont : IDisposable
             Rectangle* recs = null;
             baked.Atlas = Raylib.GenImageFontAtlas(baked.Glyphs, &recs, baked.Count, LoadSize, Padding, 0);
             baked.Recs = recs;
-            // As the loader does: glyph images become views of the atlas, so unloading the font frees them alike.
+            // Text is drawn from the atlas alone: the glyphs' own images are not kept (unloading the font skips them).
             for (int i = 0; i < baked.Count; i++)
             {
                 Raylib.UnloadImage(baked.Glyphs[i].Image);
-                baked.Glyphs[i].Image = Raylib.ImageFromImage(baked.Atlas, recs[i]);
+                baked.Glyphs[i].Image = default;
             }
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)

@@ -16,24 +16,25 @@ internal sealed class SceneIndex
 
     public SceneIndex(World world) => _world = world;
 
-    public void Added(SceneObject o) => Add(_byName, o.Name, o);
+    public void Added(SceneObject o) => o.NameSlot = Add(_byName, o.Name, o);
 
     public void Renamed(SceneObject o, string from, string to)
     {
-        Remove(_byName, from, o);
-        Add(_byName, to, o);
+        Remove(_byName, from, o.NameSlot, byName: true);
+        o.NameSlot = Add(_byName, to, o);
     }
 
     public void Retagged(SceneObject o, string from, string to)
     {
-        if (from != Untagged) Remove(_byTag, from, o);
-        if (to != Untagged) Add(_byTag, to, o);
+        if (from != Untagged) Remove(_byTag, from, o.TagSlot, byName: false);
+        o.TagSlot = to != Untagged ? Add(_byTag, to, o) : -1;
     }
 
     public void Destroyed(SceneObject o)
     {
-        Remove(_byName, o.Name, o);
-        if (o.Tag != Untagged) Remove(_byTag, o.Tag, o);
+        Remove(_byName, o.Name, o.NameSlot, byName: true);
+        if (o.Tag != Untagged) Remove(_byTag, o.Tag, o.TagSlot, byName: false);
+        o.NameSlot = o.TagSlot = -1;
     }
 
     public SceneObject? FirstNamed(string name) => _byName.TryGetValue(name, out var list) ? FirstActive(list) : null;
@@ -92,19 +93,22 @@ internal sealed class SceneIndex
 
     int IndexOf(Transform t) => t.Parent == null ? _world.RootIndexOf(t.Owner) : t.SiblingIndex;
 
-    static void Add(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
+    // Each object knows its place in its lists, so a copy destroyed among hundreds of the same name leaves at once.
+    static int Add(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
     {
         if (!index.TryGetValue(key, out var list)) index[key] = list = new List<SceneObject>(2);
         list.Add(o);
+        return list.Count - 1;
     }
 
-    static void Remove(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
+    static void Remove(Dictionary<string, List<SceneObject>> index, string key, int slot, bool byName)
     {
-        if (!index.TryGetValue(key, out var list)) return;
-        int i = list.LastIndexOf(o);
-        if (i < 0) return;
+        if (slot < 0 || !index.TryGetValue(key, out var list) || slot >= list.Count) return;
         // Order within a list does not matter (lookups sort), so the last one fills the gap.
-        list[i] = list[^1];
+        var last = list[^1];
+        list[slot] = last;
+        if (byName) last.NameSlot = slot;
+        else last.TagSlot = slot;
         list.RemoveAt(list.Count - 1);
     }
 }

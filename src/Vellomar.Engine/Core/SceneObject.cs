@@ -10,6 +10,8 @@ public sealed class SceneObject
 
     string _name;
     string _tag = SceneIndex.Untagged;
+    // Places in the world's index lists (-1: in none).
+    internal int NameSlot = -1, TagSlot = -1;
 
     internal SceneObject(World world, string name, Transform? parent, bool isTemplate)
     {
