@@ -39,14 +39,41 @@ public sealed class Transform
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
+    // World rotation and scale as last computed, kept until this transform or one above it changes (Version):
+    // colliders ask for them every fixed step, through every parent. The same products, so the same values.
+    Quaternion _worldRotation;
+    Vector3 _lossyScale;
+    int _worldRotationVersion = -1, _lossyScaleVersion = -1;
+
     public Quaternion WorldRotation
     {
-        get => _parent == null ? _localRotation : _parent.WorldRotation * _localRotation;
+        get
+        {
+            if (_parent == null) return _localRotation;
+            if (_worldRotationVersion != Version)
+            {
+                _worldRotation = _parent.WorldRotation * _localRotation;
+                _worldRotationVersion = Version;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.WorldRotation) * value;
     }
 
     /// <summary>Approximate world scale (exact when no parent is rotated relative to a non-uniform scale).</summary>
-    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_parent == null) return _localScale;
+            if (_lossyScaleVersion != Version)
+            {
+                _lossyScale = _parent.LossyScale * _localScale;
+                _lossyScaleVersion = Version;
+            }
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, WorldRotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, WorldRotation);
@@ -177,6 +204,7 @@ public sealed class Transform
     internal void AttachInitial(Transform? parent)
     {
         _parent = parent;
+        Version++;
         if (parent != null) parent._children.Add(this);
         else Owner.World.AddRoot(Owner);
     }
@@ -186,5 +214,6 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        Touch();
     }
 }

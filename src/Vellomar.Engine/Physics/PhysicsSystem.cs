@@ -169,8 +169,11 @@ public sealed class PhysicsSystem : IWorldSystem
         {
             var c = list[i];
             if (c is not ITriggerHandler handler || !c.IsActiveAndEnabled) continue;
+            var probe = _world.Probe;
+            long mark = probe?.Begin() ?? 0;
             try { handler.OnTriggerBegin(other); }
             catch (Exception e) { _world.ReportException(e); }
+            probe?.End("contact", c, mark);
         }
     }
 }

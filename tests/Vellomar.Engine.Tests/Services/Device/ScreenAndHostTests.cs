@@ -26,6 +26,18 @@ public sealed class ScreenAndHostTests
     }
 
     [Fact]
+    public void Vibrations_nobody_takes_are_counted_but_only_the_last_few_wait()
+    {
+        var device = new DeviceState();
+        for (int i = 0; i < 1000; i++) device.Vibrate(i % 10 == 9 ? VibrationKind.Long : VibrationKind.Short);
+        Assert.Equal((900, 100), (device.ShortVibrations, device.LongVibrations));
+        var taken = new List<VibrationKind>();
+        while (device.TryTakeVibration(out var kind)) taken.Add(kind);
+        Assert.Equal(DeviceState.MaxPending, taken.Count);
+        Assert.Equal(VibrationKind.Long, taken[^1]);
+    }
+
+    [Fact]
     public void Host_lookups_fail_with_a_clear_text_and_recorded_calls_are_kept()
     {
         const string activity = "com.tarsel.mirroquin.MainActivity";
