@@ -308,7 +308,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     // The frames after the first, through the loading screen and the menu's first seconds, should all be smooth:
-    // the worst of them and the first few slow ones are logged once.
+    // the worst of them and the slowest few are logged once.
     const double StartupWatchSeconds = 6, SmoothFrameMilliseconds = 20;
     const int SlowFramesListed = 8;
     double _startupWorstMs, _startupWorstAt;
@@ -322,7 +322,19 @@ internal sealed class GameWindow : IDisposable
         double at = _clock.Elapsed.TotalSeconds - FirstFrameSeconds;
         if (at <= StartupWatchSeconds)
         {
-            if (milliseconds > SmoothFrameMilliseconds && _startupSlowFrames++ < SlowFramesListed) _startupSlow.Add((milliseconds, at));
+            if (milliseconds > SmoothFrameMilliseconds)
+            {
+                _startupSlowFrames++;
+                // The slowest few, in the order they came.
+                if (_startupSlow.Count == SlowFramesListed)
+                {
+                    int least = 0;
+                    for (int i = 1; i < _startupSlow.Count; i++)
+                        if (_startupSlow[i].Ms < _startupSlow[least].Ms) least = i;
+                    if (_startupSlow[least].Ms < milliseconds) _startupSlow.RemoveAt(least);
+                }
+                if (_startupSlow.Count < SlowFramesListed) _startupSlow.Add((milliseconds, at));
+            }
             if (milliseconds > _startupWorstMs) (_startupWorstMs, _startupWorstAt) = (milliseconds, at);
             return;
         }
