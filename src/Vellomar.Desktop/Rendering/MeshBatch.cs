@@ -85,6 +85,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         var source = SourceOf(mesh);
         int mirror = model.GetDeterminant() >= 0f ? 0 : closed && tint.A == 255 ? 1 : 2;
         int vertices = source.Positions.Length, indices = source.Indices.Length * (mirror == 2 ? 2 : 1);
+        if (vertices > MaxVertices) throw new ArgumentException($"a mesh of {vertices} vertices does not fit a 16-bit batch; draw it on its own", nameof(mesh));
         if (_vertexCount + vertices > MaxVertices) Flush(material);
         _pending.Add(new Placed { Model = model, Mesh = mesh.VaoId, Tint = tint, BothWindings = mirror });
         _pendingSources.Add(source);
@@ -210,6 +211,8 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <summary>The mesh's CPU copy with equal corners shared (the generators repeat them per triangle).</summary>
     static Source Copy(Mesh mesh)
     {
+        if (mesh.VertexCount > MaxVertices && mesh.Indices is null && mesh.TriangleCount * 3 > MaxVertices)
+            throw new ArgumentException($"a mesh of {mesh.VertexCount} vertices does not fit a 16-bit batch; draw it on its own", nameof(mesh));
         int count = mesh.Indices is null ? mesh.VertexCount : mesh.TriangleCount * 3;
         var corners = new Dictionary<(Vector3, Vector3, Vector2, uint), ushort>();
         var positions = new List<Vector3>();
