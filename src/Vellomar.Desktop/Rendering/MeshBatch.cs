@@ -211,8 +211,6 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <summary>The mesh's CPU copy with equal corners shared (the generators repeat them per triangle).</summary>
     static Source Copy(Mesh mesh)
     {
-        if (mesh.VertexCount > MaxVertices && mesh.Indices is null && mesh.TriangleCount * 3 > MaxVertices)
-            throw new ArgumentException($"a mesh of {mesh.VertexCount} vertices does not fit a 16-bit batch; draw it on its own", nameof(mesh));
         int count = mesh.Indices is null ? mesh.VertexCount : mesh.TriangleCount * 3;
         var corners = new Dictionary<(Vector3, Vector3, Vector2, uint), ushort>();
         var positions = new List<Vector3>();
