@@ -201,11 +201,13 @@ internal sealed unsafe class BatchedReplay : IDisposable
             var d = draws[k];
             var m = d.Mesh;
             var model = d.Matrix;
-            var origin = Raymath.Vector3Transform(Vector3.Zero, model);
+            // Normals through the inverse transposed, as raylib's normal matrix takes them (the ground is scaled unevenly).
+            bool invertible = Matrix4x4.Invert(model, out var inverse);
             for (int v = 0; v < m.VertexCount; v++)
             {
                 pos[o + v] = Raymath.Vector3Transform(((Vector3*)m.Vertices)[v], model);
-                nrm[o + v] = m.Normals is null ? Vector3.UnitY : Vector3.Normalize(Raymath.Vector3Transform(((Vector3*)m.Normals)[v], model) - origin);
+                var n = m.Normals is null ? Vector3.UnitY : ((Vector3*)m.Normals)[v];
+                nrm[o + v] = Vector3.Normalize(invertible ? Vector3.TransformNormal(n, inverse) : n);
                 uv[o + v] = m.TexCoords is null ? Vector2.Zero : ((Vector2*)m.TexCoords)[v];
                 var tint = d.C1;
                 if (m.Colors is not null)
