@@ -10,14 +10,14 @@ using Vellomar.Game;
 namespace Vellomar.RenderBench;
 
 /// <summary>One captured frame's figures.</summary>
-internal sealed record FrameRow(string Name, double FullMs, double GameMs, double BareMs, double BestMs, int DrawCalls, long Triangles, int TextureSwitches,
+internal sealed record FrameRow(string Name, double FloorMs, double FullMs, double GameMs, double MovingMs, double BareMs, double BestMs, int DrawCalls, long Triangles, int TextureSwitches,
     int BestDrawCalls, int BestTextureSwitches);
 
 /// <summary>
 /// Plays the screen tour's scripts in one window and, at each of their screenshots, times the frame on show
-/// four ways in turn: the game drawing every mesh at full detail (the frame before it was made cheaper), the
-/// game drawing it (A), bare raylib replaying the calls the game made (B) and bare raylib drawing the same
-/// picture batched (C).
+/// five ways in turn: the game drawing every mesh at full detail, one call each (the frame before it was made
+/// cheaper), the game drawing it (A), the game filling its shared mesh buffers again as if everything had
+/// moved, bare raylib replaying the calls the game made (B) and bare raylib drawing the same picture batched (C).
 /// </summary>
 internal static class FrameBench
 {
@@ -121,6 +121,8 @@ internal static class FrameBench
             using var best = new BatchedReplay(recorder);
             var full = new List<double>();
             var a = new List<double>();
+            var moving = new List<double>();
+            var floor = new List<double>();
             var b = new List<double>();
             var c = new List<double>();
             if (pictures is not null)
@@ -149,6 +151,14 @@ internal static class FrameBench
                     window.DrawFrame(step: false, scripted: null, screenshotPath: null);
                     if (round >= 0) a.Add(clock.Elapsed.TotalMilliseconds);
                 }
+                window.ReuseUnchangedMeshes = false;
+                for (int i = 0; i < frames; i++)
+                {
+                    clock.Restart();
+                    window.DrawFrame(step: false, scripted: null, screenshotPath: null);
+                    if (round >= 0) moving.Add(clock.Elapsed.TotalMilliseconds);
+                }
+                window.ReuseUnchangedMeshes = true;
                 for (int i = 0; i < frames; i++)
                 {
                     clock.Restart();
@@ -161,8 +171,17 @@ internal static class FrameBench
                     best.Draw();
                     if (round >= 0) c.Add(clock.Elapsed.TotalMilliseconds);
                 }
+                // The floor: a cleared frame shown, nothing drawn.
+                for (int i = 0; i < frames; i++)
+                {
+                    clock.Restart();
+                    Raylib_cs.Raylib.BeginDrawing();
+                    Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    Raylib_cs.Raylib.EndDrawing();
+                    if (round >= 0) floor.Add(clock.Elapsed.TotalMilliseconds);
+                }
             }
-            return new FrameRow(leg + "/" + name, Median(full), Median(a), Median(b), Median(c), calls, triangles, switches, best.DrawCalls, best.TextureSwitches);
+            return new FrameRow(leg + "/" + name, Median(floor), Median(full), Median(a), Median(moving), Median(b), Median(c), calls, triangles, switches, best.DrawCalls, best.TextureSwitches);
         }
     }
 

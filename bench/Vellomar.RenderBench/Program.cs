@@ -54,14 +54,15 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && strin
 // 1-2. The game's real frames against bare raylib replaying their calls, and against the same picture batched.
 var rows = FrameBench.Run(resources, Path.Combine(dataDir, "frames"), frames, rounds,
     leg => only is null || leg.Contains(only, StringComparison.OrdinalIgnoreCase), pictures);
-Console.WriteLine($"window 540x960; per frame the median of {rounds} rounds of {frames} frames, game at full detail, game (A), bare replay (B) and batched (C) in turn");
-Console.WriteLine($"{"frame",-34} {"full ms",8} {"game ms",8} {"bare ms",8} {"ratio",6} {"best ms",8} {"g/best",6} {"calls",6} {"tris",8} {"tex sw",6} {"best calls",10} {"best sw",7}");
+Console.WriteLine($"window 540x960; per frame the median of {rounds} rounds of {frames} frames, game at full detail, game (A), game moving, bare replay (B), batched (C) and an empty frame in turn");
+Console.WriteLine($"{"frame",-34} {"full ms",8} {"game ms",8} {"moving",8} {"bare ms",8} {"ratio",6} {"best ms",8} {"g/best",6} {"calls",6} {"tris",8} {"tex sw",6} {"best calls",10} {"best sw",7} {"floor",6}");
 foreach (var r in rows)
-    Console.WriteLine($"{r.Name,-34} {r.FullMs.ToString("0.00", inv),8} {r.GameMs.ToString("0.00", inv),8} {r.BareMs.ToString("0.00", inv),8} {(r.GameMs / r.BareMs).ToString("0.00", inv),6} "
-        + $"{r.BestMs.ToString("0.00", inv),8} {(r.GameMs / r.BestMs).ToString("0.00", inv),6} {r.DrawCalls,6} {r.Triangles,8} {r.TextureSwitches,6} {r.BestDrawCalls,10} {r.BestTextureSwitches,7}");
+    Console.WriteLine($"{r.Name,-34} {r.FullMs.ToString("0.00", inv),8} {r.GameMs.ToString("0.00", inv),8} {r.MovingMs.ToString("0.00", inv),8} {r.BareMs.ToString("0.00", inv),8} {(r.GameMs / r.BareMs).ToString("0.00", inv),6} "
+        + $"{r.BestMs.ToString("0.00", inv),8} {(r.GameMs / r.BestMs).ToString("0.00", inv),6} {r.DrawCalls,6} {r.Triangles,8} {r.TextureSwitches,6} {r.BestDrawCalls,10} {r.BestTextureSwitches,7} {r.FloorMs.ToString("0.00", inv),6}");
 var running = rows.Where(r => r.Name.Contains("-run-")).ToList();
 if (running.Count > 0)
-    Console.WriteLine($"running frames: game / full detail {running.Average(r => r.GameMs / r.FullMs).ToString("0.00", inv)} on average (goal <= 0.50)");
+    Console.WriteLine($"running frames: game moving / full detail {running.Average(r => r.MovingMs / r.FullMs).ToString("0.00", inv)} on average (goal <= 0.50); "
+        + $"still {running.Average(r => r.GameMs / r.FullMs).ToString("0.00", inv)}");
 if (rows.Count > 0)
     Console.WriteLine($"worst game frame {rows.Max(r => r.GameMs).ToString("0.00", inv)} ms (goal < 8); worst game / bare {rows.Max(r => r.GameMs / r.BareMs).ToString("0.00", inv)} (goal <= 1.05)");
 if (!startup)

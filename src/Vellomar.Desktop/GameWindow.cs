@@ -41,6 +41,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Draws every mesh at full detail, none left out as out of view (benchmarks: the frame before it got cheaper).</summary>
     public bool FullDetail { get; set; }
 
+    /// <summary>Off, the scene's shared mesh buffers are filled again every frame, as when everything moves (benchmarks).</summary>
+    public bool ReuseUnchangedMeshes { get; set; } = true;
+
     /// <summary>When set, every frame's time and load is recorded here (benchmarks).</summary>
     public RenderStats? Stats { get; init; }
 
@@ -275,6 +278,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         DrawRecorder.Clear(new Raylib_cs.Color(0, 0, 0, 255));
         _sceneRenderer!.FullDetail = FullDetail;
+        _sceneRenderer.ReuseUnchanged = ReuseUnchangedMeshes;
         // Under an opaque picture over the whole view (the loading screen, the menu) the world is not drawn; it is
         // drawn once all the same, unseen on the second frame, so that the run's first frame finds it compiled.
         bool sceneHidden = !FullDetail && _frame != 1 && UiCover.HidesScene(_ui.Canvas, box, _textures!);

@@ -62,6 +62,9 @@ internal sealed class PrimitiveMeshes : IDisposable
     /// <summary>Detail level for a shape whose bounding radius covers this many pixels: 0 full, 1 and 2 coarser.</summary>
     public static int LevelFor(float pixels) => pixels > 96f ? 0 : pixels > 32f ? 1 : 2;
 
+    /// <summary>Shapes without an open edge: from outside, their back faces are always behind their front faces.</summary>
+    public static bool IsClosed(Shape shape) => shape is not (Shape.Plane or Shape.Quad or Shape.Terrain);
+
     public Mesh Get(Shape shape, int level) => level == 0 ? _meshes[(int)shape] : _coarse[level - 1][(int)shape] ?? _meshes[(int)shape];
 
     public Mesh SphereAt(int level) => _sphere[level];

@@ -15,8 +15,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Material _material;
 
     public int DrawCalls { get; private set; }
-    /// <summary>Every mesh drawn at full detail, none left out (the benchmark's "before").</summary>
+    /// <summary>Every mesh drawn at full detail, none left out, one call each (the benchmark's "before").</summary>
     public bool FullDetail { get; set; }
+
+    /// <summary>Off, the shared mesh buffers are filled again every frame even when nothing moved (the benchmark's moving frame).</summary>
+    public bool ReuseUnchanged { get => _batch.ReuseUnchanged; set => _batch.ReuseUnchanged = value; }
+
+    /// <summary>Shared mesh buffers filled again in the last frame.</summary>
+    public int Refills => _batch.Refills;
 
     /// <summary>Meshes of the last frame left out as out of view.</summary>
     public int Culled { get; private set; }
@@ -158,11 +164,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var color = ToRaylib(m.Color);
             if (m.Shape == Shape.Capsule)
             {
-                _batch.Add(_meshes.CapsuleBodyAt(level), SpaceConversion.ModelMatrix(_meshes.Placement(Shape.Capsule) * m.World), color, _material);
-                _batch.Add(_meshes.SphereAt(level), SpaceConversion.ModelMatrix(Matrix4x4.CreateTranslation(0, 0.5f, 0) * m.World), color, _material);
-                _batch.Add(_meshes.SphereAt(level), SpaceConversion.ModelMatrix(Matrix4x4.CreateTranslation(0, -0.5f, 0) * m.World), color, _material);
+                _batch.Add(_meshes.CapsuleBodyAt(level), SpaceConversion.ModelMatrix(_meshes.Placement(Shape.Capsule) * m.World), color, true, _material);
+                _batch.Add(_meshes.SphereAt(level), SpaceConversion.ModelMatrix(Matrix4x4.CreateTranslation(0, 0.5f, 0) * m.World), color, true, _material);
+                _batch.Add(_meshes.SphereAt(level), SpaceConversion.ModelMatrix(Matrix4x4.CreateTranslation(0, -0.5f, 0) * m.World), color, true, _material);
             }
-            else _batch.Add(_meshes.Get(m.Shape, level), SpaceConversion.ModelMatrix(_meshes.Placement(m.Shape) * m.World), color, _material);
+            else _batch.Add(_meshes.Get(m.Shape, level), SpaceConversion.ModelMatrix(_meshes.Placement(m.Shape) * m.World), color, PrimitiveMeshes.IsClosed(m.Shape), _material);
         }
         _batch.Flush(_material);
     }
@@ -190,7 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
                 DrawOne(_meshes.Disc, world);
             }
-            else _batch.Add(_meshes.Disc, SpaceConversion.ModelMatrix(world), color, _material);
+            else _batch.Add(_meshes.Disc, SpaceConversion.ModelMatrix(world), color, false, _material);
         }
         _batch.Flush(_material);
         _shader.SetUnlit(false);
