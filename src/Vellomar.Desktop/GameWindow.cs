@@ -50,6 +50,7 @@ internal sealed class GameWindow : IDisposable
     // What exists while the window is open; see Open and Close.
     readonly System.Diagnostics.Stopwatch _clock = new();
     readonly System.Diagnostics.Stopwatch _frameClock = new();
+    Task<DateTime> _processStart = Task.FromResult(DateTime.Now);
     readonly SceneFrame _scene = new();
     readonly UiFrame _ui = new();
     IAudioOutput _audio = new SilentAudioOutput();
@@ -125,6 +126,8 @@ internal sealed class GameWindow : IDisposable
     public int? Open(Func<IAudioOutput, Log, IFrameSource> createSource, Log startupLog)
     {
         _clock.Restart();
+        // Asked for now, off this thread: reading it costs a few milliseconds the first frame should not wait for.
+        _processStart = Task.Run(() => System.Diagnostics.Process.GetCurrentProcess().StartTime);
         _screenshots = DataFolder.Screenshots(_dataDir);
         // Screenshots are a convenience: a folder that cannot be made costs them, not the game.
         TryCreateFolder(_screenshots, startupLog);
@@ -296,9 +299,9 @@ internal sealed class GameWindow : IDisposable
         if (_frame > 1 && _preloader is { Done: false } ahead) ahead.Step(_textures!);
         if (_frame == 1)
         {
-            FirstFrameSeconds = _clock.Elapsed.TotalSeconds; if (Environment.GetEnvironmentVariable("H14S_SMAPS") is { } smapsOut) File.Copy("/proc/self/smaps", smapsOut, true);
+            FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
             var inv = System.Globalization.CultureInfo.InvariantCulture;
-            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            var sinceStart = DateTime.Now - _processStart.GetAwaiter().GetResult();
             _log!.Info("first frame drawn " + (FirstFrameSeconds * 1000).ToString("0", inv) + " ms after the window was asked for, "
                 + sinceStart.TotalMilliseconds.ToString("0", inv) + " ms after the process started");
         }

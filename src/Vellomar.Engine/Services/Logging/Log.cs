@@ -220,9 +220,14 @@ public sealed class Log : IDisposable
     }
 
     /// <summary>The stack of whoever called the log, without the log's own frames.</summary>
+    /// <remarks>
+    /// Method names only: reading the symbols for file and line costs the first logged error some 20 ms and 2 MB
+    /// (the desktop logs one at every start), and would print the build machine's folders. Exceptions keep theirs.
+    /// </remarks>
     private static string CallerStackTrace()
     {
-        var lines = Environment.StackTrace.Replace("\r\n", "\n").Split('\n');
+        var trace = new System.Diagnostics.StackTrace(fNeedFileInfo: false).ToString();
+        var lines = trace.Replace("\r\n", "\n").TrimEnd('\n').Split('\n');
         var first = 0;
         while (first < lines.Length && IsLogFrame(lines[first]))
             first++;
