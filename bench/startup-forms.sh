@@ -34,7 +34,8 @@ frames() { # command...
   /usr/bin/time -f "%M" -o "$work/rss" "$@" --mute --windowed --seconds 7 --data-dir "$data" >"$work/out" 2>&1 || { cat "$work/out" >&2; return 1; }
   line=$(grep -h "start-up frames:" "$data/vellomar.log" | tail -1)
   if [ -n "$line" ]; then
-    late=$(grep -o '[0-9.]* ms at [0-9.]* s' <<<"$line" | awk '$4 >= 2.5 && $1 > w { w = $1 } END { print (w ? w : "<20") }')
+    # A launch with no frame over 20 ms lists none, and grep finding nothing must not end the script.
+    late=$({ grep -o '[0-9.]* ms at [0-9.]* s' <<<"$line" || true; } | awk '$4 >= 2.5 && $1 > w { w = $1 } END { print (w ? w : "<20") }')
     echo "$(sed -n 's/.* took \([0-9.]*\) ms, .*/\1/p' <<<"$line") $late $(sed -n 's/.*; \([0-9]*\) took over.*/\1/p' <<<"$line") $(tail -1 "$work/rss")"
   else
     echo "n/a n/a n/a $(tail -1 "$work/rss")"
