@@ -208,7 +208,7 @@ internal sealed class GameWindow : IDisposable
         _log = source.World.Log;
         // The world was built on the builder's thread; from now on it lives on this one.
         _log.SetMainThread();
-        _textures = new TextureCache(source.World.Resources, _log, _decoder,
+        _textures = new TextureCache(source.World.Resources, _log, _decoder, atlas: !_options.NoAtlas,
             reserve: baked.Error is null ? (baked.Atlas.Width, baked.Atlas.Height) : default);
         _preloader = new SpritePreloader(_decoder, _next);
         _font = new GameFont(baked, _log);

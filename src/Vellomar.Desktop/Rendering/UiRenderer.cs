@@ -43,7 +43,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     bool _fontTried;
     Texture2D _fontPage;
     Shader _pageShader;
-    bool _inLook;
+    bool _glyphsFromFont;
+    UiLook _look;
+    float _lookAmount;
 
     public int GlyphsDrawn { get; private set; }
     public int ItemsDrawn { get; private set; }
@@ -64,6 +66,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (_fontTried) return;
         _fontTried = true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var image = _font.AtlasImage;
         if (_textures.Atlas is { HasReserve: true } atlas && !_font.IsFallback && Raylib.IsImageValid(image))
         {
@@ -74,6 +77,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 {
                     _fontPage = page;
                     _pageShader = shader;
+                    _log.Info($"UI atlas: the font's glyphs joined the sprites' page in {clock.Elapsed.TotalMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms");
                 }
                 else Raylib.UnloadShader(shader);
             }
@@ -112,6 +116,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             DrawItem(item, box);
         }
         if (clipping) DrawRecorder.ScissorEnd();
+        SetLook(UiLook.None, 0f);
         if (gui is not null) DrawGui(gui);
         if (FontInPage) DrawRecorder.ShaderEnd();
         DrawRecorder.Flush();
@@ -127,15 +132,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         var tint = item.Tint;
         var (look, amount) = LookOf(item);
         bool withLook = look != UiLook.None && _shader.IsValid;
-        if (withLook) _shader.Begin(look, amount);
-        _inLook = withLook;
+        SetLook(withLook ? look : UiLook.None, amount);
+        // The dissolve and the sweep read the picture's own coordinates, so those draws keep its own texture.
+        bool ownCoordinates = withLook && look is UiLook.Dissolve or UiLook.Shiny;
+        _glyphsFromFont = ownCoordinates;
 
         if (graphic is UIText text) DrawText(text, mesh, item.ToCanvas, tint, box);
         else
         {
             var toScreen = item.ToCanvas * Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Offset);
-            // The dissolve and the sweep read the sprite's own coordinates, so those draws keep its own texture.
-            bool ownCoordinates = withLook && look is UiLook.Dissolve or UiLook.Shiny;
             if (graphic is UIImage { Sprite: { } sprite })
             {
                 var entry = _textures.Ui(sprite.Name);
@@ -146,12 +151,28 @@ internal sealed unsafe class UiRenderer : IDisposable
             else if (!ownCoordinates && _textures.WhiteRegion is { } white) DrawMesh(mesh, white.Page, white, flat: true, toScreen, tint);
             else DrawMesh(mesh, _textures.White, null, flat: false, toScreen, tint);
         }
-        if (withLook)
+    }
+
+    /// <summary>
+    /// Puts the look's shader in place, or the plain one for <see cref="UiLook.None"/>. Items in a row with the same
+    /// look share it; a new amount flushes first, as a uniform set under queued vertices would change them too.
+    /// </summary>
+    void SetLook(UiLook look, float amount)
+    {
+        if (look == _look && (look == UiLook.None || amount == _lookAmount)) return;
+        if (look == UiLook.None)
         {
             _shader.End();
-            _inLook = false;
             if (FontInPage) DrawRecorder.ShaderBegin(_pageShader);
         }
+        else if (_look == UiLook.None) _shader.Begin(look, amount);
+        else
+        {
+            DrawRecorder.Flush();
+            _shader.Set(look, amount);
+        }
+        _look = look;
+        _lookAmount = amount;
     }
 
     /// <summary>Headroom on the mip level the GPU picks, for its rounding: the draw must stay this far from a level it lacks.</summary>
@@ -284,8 +305,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dest = new Rectangle(MathF.Round(penTopLeft.X) + (info.OffsetX - pad) * k, MathF.Round(penTopLeft.Y) + (info.OffsetY - pad) * k,
             (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
-        // The looks' shader reads the font's own coordinates; the page shader takes the glyphs two widths over.
-        if (FontInPage && !_inLook) DrawRecorder.TexturePro(_fontPage, source with { X = source.X + 2 * _fontPage.Width }, dest, SceneRenderer.ToRaylib(color));
+        // Both UI shaders take glyphs from the page two widths over, but the dissolve and the sweep read the font's own coordinates.
+        if (FontInPage && !_glyphsFromFont) DrawRecorder.TexturePro(_fontPage, source with { X = source.X + 2 * _fontPage.Width }, dest, SceneRenderer.ToRaylib(color));
         else DrawRecorder.TexturePro(font.Texture, source, dest, SceneRenderer.ToRaylib(color));
         GlyphsDrawn++;
     }
@@ -293,7 +314,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     void DrawGui(DebugGui gui)
     {
         var commands = gui.Commands;
-        bool clipping = false;
+        bool clipping = false, scissorSet = false;
+        RectF clip = default;
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
@@ -301,8 +323,15 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 if (clipping) DrawRecorder.ScissorEnd();
                 clipping = c.Clipped;
+                scissorSet = false;
             }
-            if (clipping) DrawRecorder.ScissorBegin((int)c.Clip.X, (int)c.Clip.Y, (int)MathF.Ceiling(c.Clip.Width), (int)MathF.Ceiling(c.Clip.Height));
+            // A scissor change flushes the batch: set it only when the clip moves.
+            if (clipping && (!scissorSet || c.Clip != clip))
+            {
+                scissorSet = true;
+                clip = c.Clip;
+                DrawRecorder.ScissorBegin((int)c.Clip.X, (int)c.Clip.Y, (int)MathF.Ceiling(c.Clip.Width), (int)MathF.Ceiling(c.Clip.Height));
+            }
             var r = c.ScreenRect;
             if (c.Kind == GuiCommandKind.Fill)
             {
