@@ -123,8 +123,8 @@ public sealed class Tween
 
     void BuildShake(Random rnd)
     {
-        int count = Math.Max(2, (int)(ShakeVibrato * Duration));
-        // A pooled tween keeps its array: any shake it did before with as many points or more fills it again.
+        int count = ShakePointCount(ShakeVibrato, Duration) - 1;
+        // The scheduler hands a shake an array of ended shakes when one is long enough.
         var points = ShakePoints is { Length: var n } && n >= count + 1 ? ShakePoints : new Vector3[count + 1];
         _shakeLength = count + 1;
         points[0] = Vector3.Zero;
@@ -141,6 +141,8 @@ public sealed class Tween
         points[count] = Vector3.Zero;
         ShakePoints = points;
     }
+
+    internal static int ShakePointCount(int vibrato, float duration) => Math.Max(2, (int)(vibrato * duration)) + 1;
 
     static Vector3 RandomUnit(Random rnd)
     {
@@ -228,6 +230,6 @@ public sealed class Tween
         LoopsLeft = 1; LoopMode = LoopKind.Restart; Ease = Easing.Default; Value = 0f;
         SetFloat = null; GetVector = null; SetVector = null; _onComplete = null; _onUpdate = null;
         FromF = ToF = 0f; From3 = To3 = default;
-        // ShakePoints stays: a later shake of as many points or fewer fills the same array again.
+        // ShakePoints stays for the scheduler to pool.
     }
 }
