@@ -370,12 +370,6 @@ public sealed class World
         if (_createBatch.Count == 0) return;
         var probe = Probe;
         long mark = probe?.Begin() ?? 0;
-        RunCreateBatchNow();
-        probe?.End("create batch", null, mark);
-    }
-
-    void RunCreateBatchNow()
-    {
         // Creation callbacks may activate further objects; those join a fresh batch, sorted in the next level's buffers.
         int n = _createBatch.Count;
         int depth = _createDepth++;
@@ -412,6 +406,7 @@ public sealed class World
             Array.Clear(batch, 0, n);
         }
         finally { _createDepth--; }
+        probe?.End("create batch", null, mark);
         if (_createBatch.Count > 0) RunCreateBatch();
     }
 
