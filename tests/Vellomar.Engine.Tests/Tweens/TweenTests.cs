@@ -24,6 +24,15 @@ public class TweenTests
                 world.Step(1 / 60f);
                 path.Add(o.Transform.LocalPosition);
             }
+            // Longer than any pooled array (a fresh one), then a rotation shake on a tween that never shook (a pooled array).
+            var longer = world.Tweens.ShakePosition(o.Transform, 3f, new Vector3(1f, 0f, 1f), vibrato: 20);
+            var turn = world.Tweens.ShakeRotation(o.Transform, 1f, new Vector3(40f, 0f, 0f));
+            if (pooled) { longer.Release(); turn.Release(); }
+            for (int i = 0; i < 200; i++)
+            {
+                world.Step(1 / 60f);
+                path.Add(o.Transform.LocalPosition + o.Transform.LocalRotation.AsVector4().AsVector3());
+            }
             return path;
         }
         Assert.Equal(Path(pooled: false), Path(pooled: true));
