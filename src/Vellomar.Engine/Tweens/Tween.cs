@@ -78,9 +78,20 @@ public sealed class Tween
     public void Release() => Reusable = true;
 
     /// <summary>What the tween calls, to name it in a profile (after a completion it may be reset).</summary>
-    internal Delegate? Callback => (Delegate?)_onComplete ?? (Delegate?)_onUpdate ?? (Delegate?)SetFloat ?? SetVector;
+    internal Delegate? Callback => _onComplete?.Target is IDeferred d ? d.Body : (Delegate?)_onComplete ?? (Delegate?)_onUpdate ?? (Delegate?)SetFloat ?? SetVector;
 
     public Tween OnComplete(Action action) { _onComplete += action; return this; }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> with <paramref name="state"/> on completion, as a closure over the state would, but
+    /// without one: with a static lambda and a struct or class state, a tween made again and again allocates nothing.
+    /// </summary>
+    public Tween OnComplete<T>(Action<T> action, T state)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _onComplete += Deferred<T>.Take(action, state).Run;
+        return this;
+    }
     public Tween OnUpdate(Action action) { _onUpdate += action; return this; }
 
     /// <summary>Stops the tween. With <paramref name="complete"/> it jumps to its end and runs its completion.</summary>
@@ -231,5 +242,41 @@ public sealed class Tween
         SetFloat = null; GetVector = null; SetVector = null; _onComplete = null; _onUpdate = null;
         FromF = ToF = 0f; From3 = To3 = default;
         // ShakePoints stays for the scheduler to pool.
+    }
+}
+
+interface IDeferred
+{
+    Delegate? Body { get; }
+}
+
+/// <summary>A call with its argument, waiting for a tween's end; back in its thread's pool once it has run.</summary>
+sealed class Deferred<T> : IDeferred
+{
+    [ThreadStatic] static Stack<Deferred<T>>? t_spare;
+
+    Action<T>? _action;
+    T _state = default!;
+    public readonly Action Run;
+
+    Deferred() => Run = Invoke;
+
+    public Delegate? Body => _action;
+
+    public static Deferred<T> Take(Action<T> action, T state)
+    {
+        var d = t_spare is { Count: > 0 } spare ? spare.Pop() : new Deferred<T>();
+        (d._action, d._state) = (action, state);
+        return d;
+    }
+
+    // A tween that is killed or loses its target never calls it; it is then simply dropped.
+    void Invoke()
+    {
+        var (action, state) = (_action, _state);
+        if (action == null) return;
+        (_action, _state) = (null, default!);
+        (t_spare ??= new Stack<Deferred<T>>()).Push(this);
+        action(state);
     }
 }

@@ -114,14 +114,16 @@ public sealed class TweenScheduler
         // A reused tween that never shook takes the points of one that did, so shakes started in play allocate nothing.
         int need = Tween.ShakePointCount(t.ShakeVibrato, t.Duration);
         if (t.ShakePoints is { Length: var have } && have >= need) return;
-        for (int i = _spareShakes.Count - 1; i >= 0; i--)
-        {
-            if (_spareShakes[i].Length < need) continue;
-            if (t.ShakePoints != null) _spareShakes.Add(t.ShakePoints);
-            t.ShakePoints = _spareShakes[i];
-            _spareShakes.RemoveAt(i);
-            return;
-        }
+        // The shortest that fits, so long shakes still find long arrays.
+        int best = -1;
+        for (int i = 0; i < _spareShakes.Count; i++)
+            if (_spareShakes[i].Length >= need && (best < 0 || _spareShakes[i].Length < _spareShakes[best].Length)) best = i;
+        if (best < 0) return;
+        var points = _spareShakes[best];
+        _spareShakes[best] = _spareShakes[^1];
+        _spareShakes.RemoveAt(_spareShakes.Count - 1);
+        if (t.ShakePoints != null) _spareShakes.Add(t.ShakePoints);
+        t.ShakePoints = points;
     }
 
     /// <summary>Kills every tween acting on the transform (or tied to its object).</summary>
