@@ -18,6 +18,21 @@ public static class CommandLine
     /// <summary>Either <paramref name="options"/> to run with, or an exit code when the process should end at once.</summary>
     public static bool TryParse(string[] args, TextWriter stdout, TextWriter stderr, out LaunchOptions options, out int exitCode)
     {
+        // Building the full parser costs about 14 ms before the window is asked for; a plain, valid command line
+        // is read without it. Anything else (help, errors, unusual spellings) goes to the full parser.
+        if (QuickLine.TryRead(args) is { } quick)
+        {
+            options = quick;
+            exitCode = 0;
+            return true;
+        }
+        return FullParse(args, stdout, stderr, out options, out exitCode);
+    }
+
+    // Kept apart so that the quick path loads none of the parser's types.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    internal static bool FullParse(string[] args, TextWriter stdout, TextWriter stderr, out LaunchOptions options, out int exitCode)
+    {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, logs, settings and screenshots", HelpName = "DIR" };
         var resources = new Option<string?>("--resources") { Description = "Folder of the game's resources (default: beside the executable)", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random generator, for a reproducible session", HelpName = "N" };

@@ -92,7 +92,7 @@ public sealed class BattleController : Component
         GameContext.Journal.Add("battle", "start");
         BattleLinks.PlaySound("boss_enter");
         guaiwu_hui?.SetActive(true);
-        World.Tweens.MoveLocalY(boss.Transform, 1f, 2f).OnComplete(() => guaiwu_hui?.SetActive(false)).Release();
+        World.Tweens.MoveLocalY(boss.Transform, 1f, 2f).OnComplete(static c => c.guaiwu_hui?.SetActive(false), this).Release();
 
         World.FindAllWithTag("paodao", Found);
         for (int i = 0; i < Found.Count; i++)
@@ -104,7 +104,7 @@ public sealed class BattleController : Component
 
         BattleLinks.OpenBattleRoot(boss);
         int battle = ++_battle;
-        World.Tweens.Timer(2f, () => Engage(boss, battle)).Release();
+        World.Tweens.Timer(2f).OnComplete(static s => s.Controller.Engage(s.Boss, s.Battle), (Controller: this, Boss: boss, Battle: battle)).Release();
     }
 
     // Counts battles and resets: a delayed step of a battle that was left since does nothing.
@@ -119,12 +119,18 @@ public sealed class BattleController : Component
         if (hero.speed > boss.speed)
         {
             hero._atk();
-            World.Tweens.Timer(1.2f, () => { if (boss.IsAlive() && battle == _battle) bossAnimator?.CrossFade("atk", 0.01f); }).Release();
+            World.Tweens.Timer(1.2f).OnComplete(static s =>
+            {
+                if (s.Boss.IsAlive() && s.Battle == s.Controller._battle) s.Animator?.CrossFade("atk", 0.01f);
+            }, (Controller: this, Boss: boss, Battle: battle, Animator: bossAnimator)).Release();
         }
         else
         {
             bossAnimator?.CrossFade("atk", 0.01f);
-            World.Tweens.Timer(1.2f, () => { if (battle == _battle && !hero.IsDie) hero._atk(); }).Release();
+            World.Tweens.Timer(1.2f).OnComplete(static s =>
+            {
+                if (s.Battle == s.Controller._battle && !s.Hero.IsDie) s.Hero._atk();
+            }, (Controller: this, Hero: hero, Battle: battle)).Release();
         }
     }
 
@@ -146,14 +152,14 @@ public sealed class BattleController : Component
             fazhen.GetComponent<ParticleEffect>()?.Play();
         }
         World.Tweens.Scale(body, 0f, 1.22f).Release();
-        World.Tweens.MoveLocalY(bossT, 7f, 1.22f).OnComplete(() =>
+        World.Tweens.MoveLocalY(bossT, 7f, 1.22f).OnComplete(static s =>
         {
-            fazhen?.SetActive(false);
-            if (!body.Owner.IsAlive()) return;
-            body.Owner.SetActive(false);
-            bossT.LocalPosition = AfterDeathPlace;
-            body.Owner.SetActive(true);
-        }).Release();
+            s.Controller.fazhen?.SetActive(false);
+            if (!s.Body.Owner.IsAlive()) return;
+            s.Body.Owner.SetActive(false);
+            s.Boss.LocalPosition = AfterDeathPlace;
+            s.Body.Owner.SetActive(true);
+        }, (Controller: this, Body: body, Boss: bossT)).Release();
         yield return Wait.Seconds(0.5f);
         World.Tweens.Scale(body, 0f, 0.6f).Release();
         yield return Wait.Seconds(0.5f);
