@@ -125,7 +125,9 @@ internal static class FrameBench
                 {
                     string? mark = command.Op switch
                     {
-                        DrawOp.ShaderBegin => "shader(", DrawOp.ShaderEnd => ")", DrawOp.Rect => "shape",
+                        DrawOp.ShaderBegin => "shader(",
+                        DrawOp.ShaderEnd => ")",
+                        DrawOp.Rect => "shape",
                         DrawOp.Quads2D or DrawOp.TexturePro => command.Texture.Width > 0 ? $"{command.Texture.Id}:{command.Texture.Width}x{command.Texture.Height}" : command.Texture.Id.ToString(CultureInfo.InvariantCulture),
                         _ => null,
                     };
