@@ -287,14 +287,12 @@ public sealed class UIBox : Component, UI
         if (StartSelect != null)
         {
             StartSelect.GetComponent<EUI.ScalePop>()?.Play();
-            var start = StartSelect;
-            int showing = _showings;
-            Global.setTimeout(0.35f, () =>
+            Global.setTimeout(0.35f, static s =>
             {
-                if (!start.IsAlive() || showing != _showings) return;
-                start.SetActive(false);
-                start.Transform.LocalScale = System.Numerics.Vector3.One;
-            });
+                if (!s.Start.IsAlive() || s.Showing != s.Box._showings) return;
+                s.Start.SetActive(false);
+                s.Start.Transform.LocalScale = System.Numerics.Vector3.One;
+            }, (Box: this, Start: StartSelect, Showing: _showings));
         }
         int q = QualityDraw(Card);
         switch (propType)
@@ -438,7 +436,7 @@ public sealed class UIBox : Component, UI
                 if (equipInfo == null) return;
                 AllEquipInfo.Add(equipInfo);
                 _equipOnOffer = false;
-                GameContext.Journal.Add("loot", "equip", "slot", equipInfo.zbtype.ToString(), "num", equipInfo.num);
+                GameContext.Journal.Add("loot", "equip", "slot", equipInfo.zbtype, "num", equipInfo.num);
                 Hud?.ShowCurrInfo(null, equipInfo);
                 BattleLinks.ShowPalyerInfo(true);
                 break;
@@ -446,7 +444,7 @@ public sealed class UIBox : Component, UI
                 if (skillInfo == null) return;
                 AllSkillInfo.Add(skillInfo);
                 _skillOnOffer = false;
-                GameContext.Journal.Add("loot", "skill", "kind", skillInfo.jntype.ToString(), "beishu", skillInfo.beishu);
+                GameContext.Journal.Add("loot", "skill", "kind", skillInfo.jntype, "beishu", skillInfo.beishu);
                 Hud?.ShowCurrInfo(skillInfo, null);
                 BattleLinks.ShowPalyerInfo(true);
                 break;
