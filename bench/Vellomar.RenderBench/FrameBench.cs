@@ -117,6 +117,24 @@ internal static class FrameBench
                     .Select(g => $"{g.Count()}x{g.Key.TriangleCount}").ToList();
                 Console.WriteLine($"{leg}/{name}: meshes by triangles: {string.Join(", ", groups)}");
             }
+            if (Environment.GetEnvironmentVariable("VELLOMAR_BENCH_DETAIL") is "textures")
+            {
+                // The 2D pass's textures in drawing order, each run of one texture once: what its switches are between.
+                var runs = new List<string>();
+                foreach (var command in recorder.Commands)
+                {
+                    string? mark = command.Op switch
+                    {
+                        DrawOp.ShaderBegin => "shader(",
+                        DrawOp.ShaderEnd => ")",
+                        DrawOp.Rect => "shape",
+                        DrawOp.Quads2D or DrawOp.TexturePro => command.Texture.Width > 0 ? $"{command.Texture.Id}:{command.Texture.Width}x{command.Texture.Height}" : command.Texture.Id.ToString(CultureInfo.InvariantCulture),
+                        _ => null,
+                    };
+                    if (mark is not null && (runs.Count == 0 || runs[^1] != mark)) runs.Add(mark);
+                }
+                Console.WriteLine($"{leg}/{name}: 2D texture runs: {string.Join(" ", runs)}");
+            }
             using var bare = new BareReplay(recorder);
             using var best = new BatchedReplay(recorder);
             var full = new List<double>();

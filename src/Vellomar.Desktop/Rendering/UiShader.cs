@@ -24,7 +24,10 @@ internal sealed class UiShader : IDisposable
         }
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Glyphs of the atlas page lie two widths over and are read at level 0 alone (see UiRenderer).
+            vec4 plain = texture(texture0, fragTexCoord);
+            vec4 glyph = textureLod(texture0, fragTexCoord - vec2(2.0, 0.0), 0.0);
+            vec4 c = (fragTexCoord.x >= 1.5 ? glyph : plain) * colDiffuse * fragColor;
             if (look == 1) {
                 c.rgb = min(c.rgb * 1.3 + vec3(0.15 * amount), vec3(1.0));
             } else if (look == 2) {
@@ -66,6 +69,13 @@ internal sealed class UiShader : IDisposable
     public void Begin(UiLook look, float amount)
     {
         DrawRecorder.ShaderBegin(Shader);
+        DrawRecorder.Uniform(Shader, _look, (int)look, ShaderUniformDataType.Int);
+        DrawRecorder.Uniform(Shader, _amount, amount, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>A new look on the shader already in place; flush what was queued under the old one first.</summary>
+    public void Set(UiLook look, float amount)
+    {
         DrawRecorder.Uniform(Shader, _look, (int)look, ShaderUniformDataType.Int);
         DrawRecorder.Uniform(Shader, _amount, amount, ShaderUniformDataType.Float);
     }

@@ -8,7 +8,12 @@ public sealed class RoutineScheduler
     // Routines started without a handle, reused once they have ended and left the running list.
     readonly Stack<Routine> _spare = new();
 
+    // Components' lists of their routines, empty, for the next component that starts one.
+    [ThreadStatic] static Stack<List<Routine>>? t_spareLists;
+
     internal RoutineScheduler(World world) => _world = world;
+
+    internal static void GiveBack(List<Routine> list) => (t_spareLists ??= new Stack<List<Routine>>()).Push(list);
 
     public int Count => _running.Count;
 
@@ -30,7 +35,7 @@ public sealed class RoutineScheduler
         routine.Owner = owner;
         routine.IsRunning = true;
         routine.Frames.Push(body);
-        (owner.OwnedRoutines ??= new List<Routine>(2)).Add(routine);
+        (owner.OwnedRoutines ??= t_spareLists is { Count: > 0 } lists ? lists.Pop() : new List<Routine>(2)).Add(routine);
         _running.Add(routine);
         Advance(routine);
         return routine;
@@ -120,6 +125,7 @@ public sealed class RoutineScheduler
     {
         var list = c.OwnedRoutines;
         if (list == null) return;
-        for (int i = list.Count - 1; i >= 0; i--) list[i].Stop();
+        // The last stop hands the list back; it is not read after that.
+        for (int i = list.Count - 1; i >= 0 && i < list.Count; i--) list[i].Stop();
     }
 }

@@ -10,6 +10,8 @@ public sealed class TweenScheduler
     readonly List<Tween> _active = new();
     // Released tweens (and timers made by After), reused once they have ended.
     readonly Stack<Tween> _spare = new();
+    // The point arrays of ended shakes, handed to the next shake that needs as many points or fewer.
+    readonly List<Vector3[]> _spareShakes = new();
     readonly Random _cosmetic;
 
     internal TweenScheduler(World world, int seed)
@@ -103,12 +105,25 @@ public sealed class TweenScheduler
         return t;
     }
 
-    static void SetShake(Tween t, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    void SetShake(Tween t, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
         t.ShakeStrength = strength;
         t.ShakeVibrato = Math.Max(1, vibrato);
         t.ShakeRandomness = Math.Clamp(randomness, 0f, 180f);
         t.ShakeFadeOut = fadeOut;
+        // A reused tween that never shook takes the points of one that did, so shakes started in play allocate nothing.
+        int need = Tween.ShakePointCount(t.ShakeVibrato, t.Duration);
+        if (t.ShakePoints is { Length: var have } && have >= need) return;
+        // The shortest that fits, so long shakes still find long arrays.
+        int best = -1;
+        for (int i = 0; i < _spareShakes.Count; i++)
+            if (_spareShakes[i].Length >= need && (best < 0 || _spareShakes[i].Length < _spareShakes[best].Length)) best = i;
+        if (best < 0) return;
+        var points = _spareShakes[best];
+        _spareShakes[best] = _spareShakes[^1];
+        _spareShakes.RemoveAt(_spareShakes.Count - 1);
+        if (t.ShakePoints != null) _spareShakes.Add(t.ShakePoints);
+        t.ShakePoints = points;
     }
 
     /// <summary>Kills every tween acting on the transform (or tied to its object).</summary>
@@ -152,6 +167,11 @@ public sealed class TweenScheduler
             {
                 t.Reset();
                 _spare.Push(t);
+                if (t.ShakePoints != null)
+                {
+                    _spareShakes.Add(t.ShakePoints);
+                    t.ShakePoints = null;
+                }
             }
         }
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);

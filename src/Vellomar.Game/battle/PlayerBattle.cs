@@ -55,7 +55,7 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
 
     float _baseDoubleHit;
     [NotCopied] Action? _nextAttack, _hideHitEffects, _burstEnd, _launchSingle, _launchDouble;
-    [NotCopied] readonly Stack<ShotFlight> _freeFlights = new();
+    [NotCopied] readonly Stack<ShotFlight> _freeFlights = new(8);
     [NotCopied] bool _double;
     [NotCopied] readonly int[] _twoWeights = new int[2];
 
@@ -343,7 +343,7 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
     public IEnumerator<Wait> InvincibleTimer(float timer) => (_spareBlinks.Count > 0 ? _spareBlinks.Pop() : new Blink()).Set(this, timer);
 
     // Every hit starts one, and they may overlap: the bodies are pooled rather than made anew.
-    [NotCopied] readonly Stack<Blink> _spareBlinks = new();
+    [NotCopied] readonly Stack<Blink> _spareBlinks = new(4);
 
     sealed class Blink : IEnumerator<Wait>
     {

@@ -403,7 +403,7 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
     /// <summary>A floating tip: a fresh copy of the tip template, 900 units below the tip root.</summary>
     public void ShowTipText(string tip, TipsType type)
     {
-        GameContext.Journal.Add("tip", tip, "kind", type.ToString());
+        GameContext.Journal.Add("tip", tip, "kind", type);
         if (PtipText == null || TipRoot == null) return;
         var copy = World.Instantiate(PtipText, TipRoot);
         copy.Transform.LocalPosition = new Vector3(0f, -900f, 0f);

@@ -287,14 +287,12 @@ public sealed class UIBox : Component, UI
         if (StartSelect != null)
         {
             StartSelect.GetComponent<EUI.ScalePop>()?.Play();
-            var start = StartSelect;
-            int showing = _showings;
-            Global.setTimeout(0.35f, () =>
+            Global.setTimeout(0.35f, static s =>
             {
-                if (!start.IsAlive() || showing != _showings) return;
-                start.SetActive(false);
-                start.Transform.LocalScale = System.Numerics.Vector3.One;
-            });
+                if (!s.Start.IsAlive() || s.Showing != s.Box._showings) return;
+                s.Start.SetActive(false);
+                s.Start.Transform.LocalScale = System.Numerics.Vector3.One;
+            }, (Box: this, Start: StartSelect, Showing: _showings));
         }
         int q = QualityDraw(Card);
         switch (propType)
@@ -438,7 +436,7 @@ public sealed class UIBox : Component, UI
                 if (equipInfo == null) return;
                 AllEquipInfo.Add(equipInfo);
                 _equipOnOffer = false;
-                GameContext.Journal.Add("loot", "equip", "slot", equipInfo.zbtype.ToString(), "num", equipInfo.num);
+                GameContext.Journal.Add("loot", "equip", "slot", equipInfo.zbtype, "num", equipInfo.num);
                 Hud?.ShowCurrInfo(null, equipInfo);
                 BattleLinks.ShowPalyerInfo(true);
                 break;
@@ -446,7 +444,7 @@ public sealed class UIBox : Component, UI
                 if (skillInfo == null) return;
                 AllSkillInfo.Add(skillInfo);
                 _skillOnOffer = false;
-                GameContext.Journal.Add("loot", "skill", "kind", skillInfo.jntype.ToString(), "beishu", skillInfo.beishu);
+                GameContext.Journal.Add("loot", "skill", "kind", skillInfo.jntype, "beishu", skillInfo.beishu);
                 Hud?.ShowCurrInfo(skillInfo, null);
                 BattleLinks.ShowPalyerInfo(true);
                 break;
@@ -466,24 +464,7 @@ public sealed class UIBox : Component, UI
     // ----- timed sequences -----
 
     /// <summary>The open-box roll: forty quick draws, a flash, and the offer.</summary>
-    public IEnumerator<Wait> Refresh_OpenBox()
-    {
-        videoGet?.SetActive(false);
-        gemGet?.SetActive(false);
-        close?.SetActive(false);
-        Sound("prop_ref");
-        for (int i = 0; i < RollDraws; i++)
-        {
-            Refresh_openbox();
-            yield return Wait.Seconds(RollStep);
-        }
-        yield return Wait.Seconds(0.08f);
-        Flash(obj_openbox);
-        Refresh_openbox();
-        videoGet?.SetActive(true);
-        gemGet?.SetActive(true);
-        close?.SetActive(true);
-    }
+    public IEnumerator<Wait> Refresh_OpenBox() => _roll.Count > 0 ? _roll.Pop().Start() : new Roll(this);
 
     /// <summary>The rolling re-draw of the settlement card, bought with a video.</summary>
     public IEnumerator<Wait> Refresh_effect()
@@ -527,24 +508,122 @@ public sealed class UIBox : Component, UI
         if (card != null && Object.ActiveInHierarchy) RunRoutine(UI_effect(card));
     }
 
-    /// <summary>The flash: the card's images take the highlight for a second; an equipment icon keeps it.</summary>
-    public IEnumerator<Wait> UI_effect(SceneObject card)
+    // Every box opening runs a roll and a flash: their bodies (and the flash's list) are kept for the next.
+    [NotCopied] readonly Stack<Roll> _roll = new();
+    [NotCopied] readonly Stack<FlashBody> _flashes = new();
+
+    /// <summary>The body of <see cref="Refresh_OpenBox"/>, reused.</summary>
+    sealed class Roll(UIBox panel) : IEnumerator<Wait>
     {
-        var images = new List<EUI.UIImage>();
-        card.GetComponentsInChildren(images);
-        for (int i = images.Count - 1; i >= 0; i--)
+        int _step = -1;
+
+        public Roll Start()
         {
-            if (images[i].IsActiveAndEnabled) images[i].Material = material;
-            else images.RemoveAt(i);
+            _step = -1;
+            return this;
         }
-        _flashLit.AddRange(images);
-        yield return Wait.Seconds(1f);
-        for (int i = 0; i < images.Count; i++)
+
+        public Wait Current => _step < RollDraws ? Wait.Seconds(RollStep) : Wait.Seconds(0.08f);
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
         {
-            EndFlash(images[i]);
-            _flashLit.Remove(images[i]);
+            if (_step == -1)
+            {
+                panel.videoGet?.SetActive(false);
+                panel.gemGet?.SetActive(false);
+                panel.close?.SetActive(false);
+                Sound("prop_ref");
+            }
+            if (_step + 1 < RollDraws)
+            {
+                _step++;
+                panel.Refresh_openbox();
+                return true;
+            }
+            if (_step + 1 == RollDraws)
+            {
+                _step++;
+                return true;
+            }
+            if (_step > RollDraws) return false;
+            _step++;
+            panel.Flash(panel.obj_openbox);
+            panel.Refresh_openbox();
+            panel.videoGet?.SetActive(true);
+            panel.gemGet?.SetActive(true);
+            panel.close?.SetActive(true);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_step == -2) return;
+            _step = -2;
+            panel._roll.Push(this);
         }
     }
+
+    /// <summary>The body of <see cref="UI_effect"/>, reused with its list of images.</summary>
+    sealed class FlashBody(UIBox panel) : IEnumerator<Wait>
+    {
+        readonly List<EUI.UIImage> _images = new();
+        SceneObject? _card;
+        int _state = 2;
+
+        public FlashBody Start(SceneObject card)
+        {
+            (_card, _state) = (card, 0);
+            return this;
+        }
+
+        public Wait Current => Wait.Seconds(1f);
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            var images = _images;
+            if (_state == 0)
+            {
+                _state = 1;
+                images.Clear();
+                _card!.GetComponentsInChildren(images);
+                for (int i = images.Count - 1; i >= 0; i--)
+                {
+                    if (images[i].IsActiveAndEnabled) images[i].Material = panel.material;
+                    else images.RemoveAt(i);
+                }
+                panel._flashLit.AddRange(images);
+                return true;
+            }
+            if (_state != 1) return false;
+            _state = 2;
+            for (int i = 0; i < images.Count; i++)
+            {
+                panel.EndFlash(images[i]);
+                panel._flashLit.Remove(images[i]);
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_card == null) return;
+            _card = null;
+            _state = 2;
+            _images.Clear();
+            panel._flashes.Push(this);
+        }
+    }
+
+    /// <summary>The flash: the card's images take the highlight for a second; an equipment icon keeps it.</summary>
+    public IEnumerator<Wait> UI_effect(SceneObject card) => (_flashes.Count > 0 ? _flashes.Pop() : new FlashBody(this)).Start(card);
 
     void EndFlash(EUI.UIImage image)
     {
