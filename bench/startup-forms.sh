@@ -72,7 +72,7 @@ measure() { # label command... (the bare loops have no frames to watch)
     fi
   done
   if [[ "$label" == bare* ]]; then
-    printf '| %s | %s ms | %s MB | | | |\n' "${label#bare }" "$(median <"$work/times")" "$(( $(median <"$work/peaks") / 1024 ))"
+    printf '| %s | %s ms | %s MB | | | |\n' "$label" "$(median <"$work/times")" "$(( $(median <"$work/peaks") / 1024 ))"
   else
     printf '| %s | %s ms | %s MB | %s ms (%s over 20 ms) | %s ms | %s MB |\n' "$label" "$(median <"$work/times")" "$(( $(median <"$work/peaks") / 1024 ))" \
       "$(median <"$work/worst")" "$(median <"$work/slow")" "$(sed 's/^<20$/0/' "$work/late" | median | sed 's/^0$/<20/')" "$(( $(median <"$work/peaks7") / 1024 ))"
