@@ -126,28 +126,26 @@ internal sealed class GameWindow : IDisposable
     public int? Open(Func<IAudioOutput, Log, IFrameSource> createSource, Log startupLog)
     {
         _clock.Restart();
+        // Asked for now, off this thread: reading it costs a few milliseconds the first frame should not wait for.
+        _processStart = Task.Run(() => System.Diagnostics.Process.GetCurrentProcess().StartTime);
         _screenshots = DataFolder.Screenshots(_dataDir);
         // Screenshots are a convenience: a folder that cannot be made costs them, not the game.
         TryCreateFolder(_screenshots, startupLog);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Screenshot.StopLibraryScreenshots();
-        // The session is built while the window opens, after the sound device it plays through. Everything the
-        // builder's thread sets is read here only after its end; nothing here touches the session's world before.
-        Task<GameFont.Baked>? fontBake = null;
-        Task<Image[]>? icons = null;
+        // Rasterising a few hundred CJK glyphs takes as long as opening the window: do both at once.
+        var fontBake = GameFont.BakeAsync(FontPath);
+        // The session is built while the window opens, for the same reason, after the sound device it plays through
+        // (both set on the builder's thread, read here only after its end); nothing here touches the session's
+        // world until the build has finished.
         var build = SourceBuild.Start(createSource, () =>
         {
-            // The first work queued to the thread pool sets the pool up (4-5 ms): queued from here, not from the
-            // window's thread. Rasterising a few hundred CJK glyphs takes as long as opening the window: both at once.
-            fontBake = GameFont.BakeAsync(FontPath);
-            icons = Task.Run(() => WindowIdentity.LoadIcons(_resourcesDir));
-            // Reading it costs a few milliseconds; it is logged with the first frame.
-            _processStart = Task.Run(() => System.Diagnostics.Process.GetCurrentProcess().StartTime);
             _audio = RaylibAudioOutput.Open(_options.Mute, startupLog, out var device);
             _device = device;
             return _audio;
         }, startupLog, DecodeAhead);
+        var icons = Task.Run(() => WindowIdentity.LoadIcons(_resourcesDir));
         bool freeRunning = _options.Frames is null && !Scripted;
         var flags = ConfigFlags.ResizableWindow;
         if (freeRunning) flags |= ConfigFlags.VSyncHint;
@@ -158,7 +156,7 @@ internal sealed class GameWindow : IDisposable
         {
             Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 context?).");
             if (build.Wait(out var unused) is null) unused!.Shutdown();
-            if (icons is not null) WindowIdentity.Free(icons.GetAwaiter().GetResult());
+            WindowIdentity.Free(icons.GetAwaiter().GetResult());
             _decoder.Dispose();
             _device?.Dispose();
             return 1;
@@ -166,13 +164,12 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (it pauses and backs out); only the close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
+        WindowIdentity.SetIcon(icons.GetAwaiter().GetResult(), _resourcesDir, startupLog);
         // Paced by sleeping (see FramePacer), not by the library's frame cap, which spins at the end of each wait.
         _pacer = freeRunning ? new FramePacer() : null;
         if (_settings.FullScreen) SetFullScreen(true);
 
-        var failed = build.Wait(out var source);
-        if (icons is not null) WindowIdentity.SetIcon(icons.GetAwaiter().GetResult(), _resourcesDir, startupLog);
-        if (failed is { } e)
+        if (build.Wait(out var source) is { } e)
         {
             // A game that cannot start says why and names the resource; the window must not linger.
             Console.Error.WriteLine(e.Message);
@@ -183,7 +180,7 @@ internal sealed class GameWindow : IDisposable
         }
         _timer = new FrameTimer { PauseOnFocusLoss = freeRunning };
         _frame = 0;
-        Adopt(source!, fontBake!.GetAwaiter().GetResult());
+        Adopt(source!, fontBake.GetAwaiter().GetResult());
         _input = new DesktopInput(_log!);
         return null;
     }
