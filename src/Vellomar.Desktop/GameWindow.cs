@@ -136,10 +136,15 @@ internal sealed class GameWindow : IDisposable
         Screenshot.StopLibraryScreenshots();
         // Rasterising a few hundred CJK glyphs takes as long as opening the window: do both at once.
         var fontBake = GameFont.BakeAsync(FontPath);
-        // The session is built while the window opens, for the same reason. The sound device comes first, as the
-        // session takes its output; nothing here touches the session's world until the build has finished.
-        _audio = RaylibAudioOutput.Open(_options.Mute, startupLog, out _device);
-        var build = SourceBuild.Start(createSource, _audio, startupLog, DecodeAhead);
+        // The session is built while the window opens, for the same reason, after the sound device it plays through
+        // (both set on the builder's thread, read here only after its end); nothing here touches the session's
+        // world until the build has finished.
+        var build = SourceBuild.Start(createSource, () =>
+        {
+            _audio = RaylibAudioOutput.Open(_options.Mute, startupLog, out var device);
+            _device = device;
+            return _audio;
+        }, startupLog, DecodeAhead);
         var icons = Task.Run(() => WindowIdentity.LoadIcons(_resourcesDir));
         bool freeRunning = _options.Frames is null && !Scripted;
         var flags = ConfigFlags.ResizableWindow;
