@@ -71,6 +71,8 @@ measure() { # label command... (the bare loops have no frames to watch)
       echo "$worst" >>"$work/worst"; echo "$late" >>"$work/late"; echo "$slow" >>"$work/slow"; echo "$kb7" >>"$work/peaks7"
     fi
   done
+  # Kept for the ratios at the end: "<label>\t<first frame ms>\t<peak KB>".
+  printf '%s\t%s\t%s\n' "$label" "$(median <"$work/times")" "$(median <"$work/peaks")" >>"$work/summary"
   if [[ "$label" == bare* ]]; then
     printf '| %s | %s ms | %s MB | | | |\n' "$label" "$(median <"$work/times")" "$(( $(median <"$work/peaks") / 1024 ))"
   else
@@ -88,3 +90,12 @@ measure "native archive (native AOT)" "$native"
 # The bare loops ignore the arguments they are given.
 measure "bare raylib loop (dotnet, one cleared frame)" dotnet "$root/bench/Vellomar.RenderBench/bin/Release/net10.0/Vellomar.RenderBench.dll" --bare-startup
 measure "bare raylib loop (dotnet, one frame of a comparable scene)" dotnet "$root/bench/Vellomar.RenderBench/bin/Release/net10.0/Vellomar.RenderBench.dll" --bare-scene-startup
+
+# The goals: a form's first frame at most 1.5 times a bare loop's, its peak memory at the first frame at most 1.25 times.
+echo
+echo "| Form | first frame / empty loop | / scene loop | peak memory / empty loop | / scene loop |"
+echo "|---|---|---|---|---|"
+awk -F '\t' '{ ms[NR] = $2; kb[NR] = $3; name[NR] = $1 }
+  END { e = NR - 1; c = NR
+    for (i = 1; i < e; i++)
+      printf "| %s | %.2f | %.2f | %.2f | %.2f |\n", name[i], ms[i] / ms[e], ms[i] / ms[c], kb[i] / kb[e], kb[i] / kb[c] }' "$work/summary"
