@@ -64,7 +64,7 @@ public sealed class UIBox : Component, UI
     // later showing of the panel.
     [NotCopied] int _showings;
     // Images a running flash has lit; a flash cut short by closing the panel still puts them out.
-    [NotCopied] readonly List<EUI.UIImage> _flashLit = new();
+    [NotCopied] readonly List<EUI.UIImage> _flashLit = new(32);
 
     protected override void OnCreated() => Bind();
 
@@ -559,6 +559,19 @@ public sealed class UIBox : Component, UI
         if (card != null && Object.ActiveInHierarchy) RunRoutine(UI_effect(card));
     }
 
+    /// <summary>
+    /// Binds the panel when it is built, and makes what its first showing would make while the hero
+    /// runs: its roll, two flashes and the choice's delayed fold.
+    /// </summary>
+    internal void Prepare()
+    {
+        Bind();
+        _roll.Push(new Roll(this));
+        _flashes.Push(new FlashBody(this));
+        _flashes.Push(new FlashBody(this));
+        TweenScheduler.PrepareCalls<(UIBox, SceneObject, int)>(1);
+    }
+
     // Every box opening runs a roll and a flash: their bodies (and the flash's list) are kept for the next.
     [NotCopied] readonly Stack<Roll> _roll = new();
     [NotCopied] readonly Stack<FlashBody> _flashes = new();
@@ -621,7 +634,7 @@ public sealed class UIBox : Component, UI
     /// <summary>The body of <see cref="UI_effect"/>, reused with its list of images.</summary>
     sealed class FlashBody(UIBox panel) : IEnumerator<Wait>
     {
-        readonly List<EUI.UIImage> _images = new();
+        readonly List<EUI.UIImage> _images = new(16);
         SceneObject? _card;
         int _state = 2;
 

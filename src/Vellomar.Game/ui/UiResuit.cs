@@ -57,6 +57,22 @@ public sealed class UiResuit : Component, UI
 
     [NotCopied] Action? _continue, _back, _share;
 
+    /// <summary>Gives every view's buttons their clicks when the panel is built, not in the frame the hero falls.</summary>
+    internal void BindViews()
+    {
+        BindView(Suc);
+        BindView(Fail1);
+        BindView(Fail2);
+    }
+
+    void BindView(SceneObject? view)
+    {
+        if (view == null) return;
+        Bind(view.Find("bt_contine"), _continue ??= ContinueFunction);
+        Bind(view.Find("bt_back"), _back ??= BackFunction);
+        Bind(view.Find("bt_share"), _share ??= ShareFunction);
+    }
+
     static void SetAmount(UIText? text, int amount)
     {
         if (text == null) return;
