@@ -23,6 +23,22 @@ if (args is ["--bare-startup", ..])
     return 0;
 }
 
+// The second bare baseline: a window that loads a few of the game's pictures and draws one frame of a scene of the
+// game's size (149 cubes, 25 billboards, 14 sprites, 6 lines of text) with raylib alone.
+if (args is ["--bare-scene-startup", ..])
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.InitWindow(540, 960, "bare scene");
+    // --picture FILE saves the frame, to look at.
+    int picture = Array.IndexOf(args, "--picture");
+    BareScene.DrawOnce(Path.Combine(AppContext.BaseDirectory, "Resources", "Sprites"), picture >= 0 && picture + 1 < args.Length ? Path.GetFullPath(args[picture + 1]) : null);
+    Console.WriteLine("first frame drawn at " + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+    if (args.Contains("--hold")) Thread.Sleep(3000);
+    BareScene.Unload();
+    Raylib.CloseWindow();
+    return 0;
+}
+
 // Options: --frames N (frames per round and loop, default 30), --rounds N (default 3), --only TEXT (the legs whose
 // name holds TEXT), --pictures DIR (saves each frame as the game, the bare replay and the batched replay drew it),
 // --no-startup, --no-atlas (the game's UI drawn from separate textures, as before it had atlas pages).

@@ -18,17 +18,18 @@ namespace Vellomar.Engine;
 /// </summary>
 public sealed class World
 {
+    // The lists a frame of play fills are sized ahead: a scene busier than any before then costs no frame.
     readonly List<SceneObject> _roots = new();
-    readonly List<Component> _frameList = new();
-    readonly List<Component> _fixedList = new();
-    readonly List<Component> _pendingFirst = new();
-    readonly List<Component> _createBatch = new();
+    readonly List<Component> _frameList = new(256);
+    readonly List<Component> _fixedList = new(256);
+    readonly List<Component> _pendingFirst = new(64);
+    readonly List<Component> _createBatch = new(64);
     // One pair of sort buffers per nesting level of creation batches (a creation callback may activate more objects).
     readonly List<(Component[] Batch, int[] Keys)> _batchBuffers = new();
     int _createDepth;
     readonly List<IWorldSystem> _systems = new();
-    readonly List<(SceneObject obj, float delay)> _destroyQueue = new();
-    readonly List<Component> _removeQueue = new();
+    readonly List<(SceneObject obj, float delay)> _destroyQueue = new(64);
+    readonly List<Component> _removeQueue = new(16);
     readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     int _nextId = 1, _creationSerial, _batchDepth;
     bool _listsDirty;
@@ -41,6 +42,8 @@ public sealed class World
         Tweens = new TweenScheduler(this, seed ^ 0x5EED);
         Log = log ?? new Log();
         Random = new GameRandom(seed);
+        // The first level's buffers fit a panel's first showing.
+        _batchBuffers.Add((new Component[256], new int[256]));
     }
 
     public GameClock Clock { get; }

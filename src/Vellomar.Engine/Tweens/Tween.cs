@@ -263,6 +263,12 @@ sealed class Deferred<T> : IDeferred
 
     public Delegate? Body => _action;
 
+    public static void Prepare(int count)
+    {
+        var spare = t_spare ??= new Stack<Deferred<T>>(Math.Max(4, count));
+        while (spare.Count < count) spare.Push(new Deferred<T>());
+    }
+
     public static Deferred<T> Take(Action<T> action, T state)
     {
         var d = t_spare is { Count: > 0 } spare ? spare.Pop() : new Deferred<T>();

@@ -7,18 +7,28 @@ namespace Vellomar.Engine;
 public sealed class TweenScheduler
 {
     readonly World _world;
-    readonly List<Tween> _active = new();
+    // Sized for a busy battle, with tweens and shake points made with the world, so that the first
+    // time a game runs more at once than before costs no frame of play.
+    const int Room = 128, Made = 32, MadeShakes = 32;
+    // Points of a two-second shake at the usual ten kicks a second.
+    const int MadeShakeLength = 21;
+    readonly List<Tween> _active = new(Room);
     // Released tweens (and timers made by After), reused once they have ended.
-    readonly Stack<Tween> _spare = new();
+    readonly Stack<Tween> _spare = new(Room);
     // The point arrays of ended shakes, handed to the next shake that needs as many points or fewer.
-    readonly List<Vector3[]> _spareShakes = new();
+    readonly List<Vector3[]> _spareShakes = new(Room);
     readonly Random _cosmetic;
 
     internal TweenScheduler(World world, int seed)
     {
         _world = world;
         _cosmetic = new Random(seed);
+        for (int i = 0; i < Made; i++) _spare.Push(new Tween());
+        for (int i = 0; i < MadeShakes; i++) _spareShakes.Add(new Vector3[MadeShakeLength]);
     }
+
+    /// <summary>Makes <paramref name="count"/> pending calls with a <typeparamref name="T"/> argument ahead (<see cref="Tween.OnComplete{T}"/>), for calls a frame of play would otherwise make first.</summary>
+    public static void PrepareCalls<T>(int count) => Deferred<T>.Prepare(count);
 
     public int Count => _active.Count;
 

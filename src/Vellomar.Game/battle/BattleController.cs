@@ -142,7 +142,13 @@ public sealed class BattleController : Component
         boss.RunRoutine(DeathSequence(boss));
     }
 
-    IEnumerator<Wait> DeathSequence(EnemyBattel boss)
+    // Its steps, 0.5 s, 0.5 s and 2 s apart; the body is reused for the next boss.
+    IEnumerator<Wait> DeathSequence(EnemyBattel boss) => (_deaths.Count > 0 ? _deaths.Pop() : new Death(this)).Start(boss);
+
+    [NotCopied] readonly Stack<Death> _deaths = new(1);
+
+    /// <summary>The boss sinks and shrinks away; then the reward and the box or result panel.</summary>
+    Transform DeathBegins(EnemyBattel boss)
     {
         var bossT = boss.Transform;
         var body = bossT.GetChild(0);
@@ -160,10 +166,11 @@ public sealed class BattleController : Component
             s.Boss.LocalPosition = AfterDeathPlace;
             s.Body.Owner.SetActive(true);
         }, (Controller: this, Body: body, Boss: bossT)).Release();
-        yield return Wait.Seconds(0.5f);
-        World.Tweens.Scale(body, 0f, 0.6f).Release();
-        yield return Wait.Seconds(0.5f);
+        return body;
+    }
 
+    void DeathPays()
+    {
         var level = BattleLinks.CurrentLevel;
         if (level != null && index_boss >= 0 && index_boss < level.middleMonster.Count)
             BattleLinks.SetEmp(level.middleMonster[index_boss].Exp);
@@ -182,8 +189,59 @@ public sealed class BattleController : Component
             BattleLinks.BoxOpenType = 2;
             BattleLinks.ShowPanel("box");
         }
-        yield return Wait.Seconds(2f);
-        body.LocalScale = Vector3.One;
+    }
+
+    sealed class Death(BattleController home) : IEnumerator<Wait>
+    {
+        EnemyBattel? _boss;
+        Transform? _body;
+        int _step;
+
+        public Death Start(EnemyBattel boss)
+        {
+            (_boss, _body, _step) = (boss, null, 0);
+            return this;
+        }
+
+        public Wait Current => Wait.Seconds(_step == 3 ? 2f : 0.5f);
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            var controller = home;
+            if (_boss == null) return false;
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    _body = controller.DeathBegins(_boss);
+                    return true;
+                case 1:
+                    _step = 2;
+                    controller.World.Tweens.Scale(_body!, 0f, 0.6f).Release();
+                    return true;
+                case 2:
+                    _step = 3;
+                    controller.DeathPays();
+                    return true;
+                case 3:
+                    _step = 4;
+                    _body!.LocalScale = Vector3.One;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_boss == null) return;
+            (_boss, _body) = (null, null);
+            home._deaths.Push(this);
+        }
     }
 
     /// <summary>Sets the outcome and opens the result panel.</summary>

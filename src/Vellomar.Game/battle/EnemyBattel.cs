@@ -50,7 +50,8 @@ public sealed class EnemyBattel : Component, Battle
 
     [NotCopied] readonly int[] _twoWeights = new int[2];
     [NotCopied] Action? _hideHitEffects;
-    [NotCopied] readonly Stack<ShotFlight> _freeFlights = new();
+    // Pools made with the boss (a copy per level), so its first shots and volley allocate in the frame that copies it.
+    [NotCopied] readonly Stack<ShotFlight> _freeFlights = new(8);
 
     protected override void OnCreated()
     {
@@ -179,7 +180,7 @@ public sealed class EnemyBattel : Component, Battle
     }
 
     // A volley starts without a shot (its first waits a tenth of a second), so its body is pooled rather than made anew.
-    [NotCopied] readonly Stack<Volley> _spareVolleys = new();
+    [NotCopied] readonly Stack<Volley> _spareVolleys = new([new Volley()]);
 
     IEnumerator<Wait> TakeVolley() => (_spareVolleys.Count > 0 ? _spareVolleys.Pop() : new Volley()).Set(this);
 
