@@ -215,8 +215,7 @@ internal sealed class GameWindow : IDisposable
         _log = source.World.Log;
         // The world was built on the builder's thread; from now on it lives on this one.
         _log.SetMainThread();
-        _textures = new TextureCache(source.World.Resources, _log, _decoder, atlas: !_options.NoAtlas,
-            reserve: baked.Error is null ? (baked.Atlas.Width, baked.Atlas.Height) : default);
+        _textures = new TextureCache(source.World.Resources, _log, _decoder, atlas: !_options.NoAtlas);
         _preloader = new SpritePreloader(_decoder, _next);
         _font = new GameFont(baked, _log);
         UseFontForLayout(source.World, _font);
@@ -308,9 +307,9 @@ internal sealed class GameWindow : IDisposable
         }
         Raylib.EndDrawing();
         // From the second frame on, what the next screen needs is readied while this one is on show.
+        if (_frame == 1) _textures!.StartPacking();
         if (_frame > 1 && _preloader is { Done: false } ahead) ahead.Step(_textures!);
-        // The font joins the sprites' page once the first frame is out, so that it never delays that frame.
-        if (_frame > 1) _uiRenderer!.PackFont();
+        if (_frame > 1) _textures!.PackEarly();
         if (_frame == 1)
         {
             FirstFrameSeconds = _clock.Elapsed.TotalSeconds;

@@ -49,7 +49,7 @@ internal static unsafe class GlTextures
     /// An RGBA texture of <paramref name="levels"/> mip levels with undefined content, sampled trilinear and
     /// repeating as raylib's mipmapped textures are; 0 when it cannot be made. Unload it with raylib.
     /// </summary>
-    public static uint Create(int size, int levels)
+    public static uint Create(int width, int height, int levels)
     {
         if (!Available) return 0;
         uint id = 0;
@@ -57,7 +57,7 @@ internal static unsafe class GlTextures
         if (id == 0) return 0;
         BindTexture(Texture2D, id);
         for (int level = 0; level < levels; level++)
-            TexImage2D(Texture2D, level, (int)Rgba8, Math.Max(1, size >> level), Math.Max(1, size >> level), 0, Rgba, UnsignedByte, null);
+            TexImage2D(Texture2D, level, (int)Rgba8, Math.Max(1, width >> level), Math.Max(1, height >> level), 0, Rgba, UnsignedByte, null);
         TexParameteri(Texture2D, MaxLevel, levels - 1);
         TexParameteri(Texture2D, MinFilter, LinearMipmapLinear);
         TexParameteri(Texture2D, MagFilter, Linear);

@@ -23,35 +23,34 @@ internal readonly record struct AtlasRegion(Texture2D Page, Vector4 Uv, int Exac
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
-    /// <summary>Deepest level kept exact: a sprite drawn at an eighth of its size or more.</summary>
-    public const int MaxLevel = 3;
+    /// <summary>
+    /// Deepest level kept exact: a sprite drawn down to about a quarter of its size. Each level deeper would double
+    /// the frame around every sprite; the UI draws its sprites at about half to three quarters of their size.
+    /// </summary>
+    public const int MaxLevel = 2;
     /// <summary>Cells start on multiples of this, so every level up to <see cref="MaxLevel"/> starts on a whole texel.</summary>
     const int Grid = 1 << MaxLevel;
 
-    readonly int _pageSize;
+    readonly int _firstWidth, _firstHeight, _pageSize;
     readonly int _maxSprite;
-    readonly int _reserveWidth, _reserveHeight;
     readonly List<(Texture2D Texture, SkylinePacker Packer)> _pages = new();
-    readonly int _laterPageSize;
+    // One block at a time goes to the GPU: the same buffer serves them all, so packing leaves no garbage behind.
+    byte[] _scratch = [];
 
-    /// <param name="reserveWidth">A rectangle at the top left of the first page kept for <see cref="WriteReserved"/> (the font's glyphs).</param>
-    /// <param name="laterPageSize">Size of the pages after the first, which hold what the first has no room for.</param>
-    public SpriteAtlas(int pageSize = 2048, int maxSprite = 512, int reserveWidth = 0, int reserveHeight = 0, int laterPageSize = 1024)
+    /// <param name="firstWidth">Size of the first page, which holds the menu's sprites.</param>
+    /// <param name="pageSize">Size of the pages after it, which hold what came later: smaller, so that little of them stands empty.</param>
+    public SpriteAtlas(int firstWidth = 1024, int firstHeight = 1024, int pageSize = 512, int maxSprite = 496)
     {
+        _firstWidth = firstWidth;
+        _firstHeight = firstHeight;
         _pageSize = pageSize;
-        _laterPageSize = Math.Min(pageSize, laterPageSize);
-        _maxSprite = maxSprite;
-        bool fits = reserveWidth > 0 && reserveHeight > 0 && reserveWidth <= pageSize && reserveHeight <= pageSize / 2;
-        _reserveWidth = fits ? reserveWidth : 0;
-        _reserveHeight = fits ? reserveHeight : 0;
+        _maxSprite = Math.Min(maxSprite, Math.Min(pageSize, firstHeight) - 2 * Grid);
     }
 
-    /// <summary>The page holding the reserved rectangle, once there is one.</summary>
-    public Texture2D? FirstPage => _pages.Count > 0 ? _pages[0].Texture : null;
-
-    public bool HasReserve => _reserveWidth > 0;
-
     public static bool Supported => GlTextures.Available;
+
+    /// <summary>The largest side a sprite may have to go in.</summary>
+    public int MaxSprite => _maxSprite;
 
     public int PageCount => _pages.Count;
     public IEnumerable<Texture2D> Pages => _pages.Select(p => p.Texture);
@@ -104,57 +103,24 @@ internal sealed class SpriteAtlas : IDisposable
         {
             int lw = w >> level, lh = h >> level, lp = pad >> level;
             int size = lw * lh * BytesPerPixel(image.Format);
-            var block = Framed(source.Slice(offset, size), image.Format, lw, lh, lp);
-            GlTextures.Write(_pages[page].Texture.Id, level, (x0 >> level) - lp, (y0 >> level) - lp, lw + 2 * lp, lh + 2 * lp, block);
+            int bytes = (lw + 2 * lp) * (lh + 2 * lp) * 4;
+            if (_scratch.Length < bytes) _scratch = new byte[bytes];
+            Framed(source.Slice(offset, size), image.Format, lw, lh, lp, _scratch);
+            GlTextures.Write(_pages[page].Texture.Id, level, (x0 >> level) - lp, (y0 >> level) - lp, lw + 2 * lp, lh + 2 * lp, _scratch.AsSpan(0, bytes));
             offset += size;
         }
-        float s = _pages[page].Texture.Width;
-        return new AtlasRegion(_pages[page].Texture, new Vector4(x0 / s, y0 / s, w / s, h / s), levels, w, h);
+        float pw = _pages[page].Texture.Width, ph = _pages[page].Texture.Height;
+        return new AtlasRegion(_pages[page].Texture, new Vector4(x0 / pw, y0 / ph, w / pw, h / ph), levels, w, h);
     }
 
     bool AddPage()
     {
-        int size = _pages.Count == 0 ? _pageSize : _laterPageSize;
-        uint id = GlTextures.Create(size, MaxLevel + 1);
+        int w = _pages.Count == 0 ? _firstWidth : _pageSize, h = _pages.Count == 0 ? _firstHeight : _pageSize;
+        uint id = GlTextures.Create(w, h, MaxLevel + 1);
         if (id == 0) return false;
-        var texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = MaxLevel + 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var packer = new SkylinePacker(size / Grid, size / Grid);
-        // A frame of one grid cell keeps the sprites' mip levels clear of the reserved rectangle.
-        if (_pages.Count == 0 && _reserveWidth > 0
-            && !packer.TryPlace(Math.Min(size / Grid, (_reserveWidth + Grid - 1) / Grid + 1), (_reserveHeight + Grid - 1) / Grid + 1, out _, out _))
-        {
-            Rlgl.UnloadTexture(id);
-            return false;
-        }
-        _pages.Add((texture, packer));
+        var texture = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = MaxLevel + 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _pages.Add((texture, new SkylinePacker(w / Grid, h / Grid)));
         return true;
-    }
-
-    /// <summary>
-    /// Copies a grey-and-alpha picture (the font's glyphs) into the reserved rectangle's level 0, as white with its
-    /// alpha, which is how the GPU reads it alone. Only level 0 holds it: draw it sampling that level alone.
-    /// </summary>
-    public unsafe Texture2D? WriteReserved(in Image image)
-    {
-        if (!Supported || _reserveWidth == 0 || image.Width != _reserveWidth || image.Height != _reserveHeight || image.Format != PixelFormat.UncompressedGrayAlpha) return null;
-        if (_pages.Count == 0 && !AddPage()) return null;
-        var page = _pages[0].Texture;
-        var source = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2);
-        // A band of rows at a time, so that no copy of the whole picture is made.
-        const int Rows = 64;
-        var band = new byte[image.Width * Rows * 4];
-        for (int y = 0; y < image.Height; y += Rows)
-        {
-            int rows = Math.Min(Rows, image.Height - y);
-            var from = source.Slice(y * image.Width * 2, rows * image.Width * 2);
-            for (int i = 0, d = 0; i < from.Length; i += 2, d += 4)
-            {
-                band[d] = band[d + 1] = band[d + 2] = from[i];
-                band[d + 3] = from[i + 1];
-            }
-            GlTextures.Write(page.Id, 0, 0, y, image.Width, rows, band.AsSpan(0, rows * image.Width * 4));
-        }
-        return page;
     }
 
     /// <summary>Bytes of an image's first <paramref name="levels"/> mip levels, as raylib lays them one after the other.</summary>
@@ -180,9 +146,16 @@ internal sealed class SpriteAtlas : IDisposable
     /// </summary>
     public static byte[] Framed(ReadOnlySpan<byte> pixels, PixelFormat format, int width, int height, int pad)
     {
+        var result = new byte[(width + 2 * pad) * (height + 2 * pad) * 4];
+        Framed(pixels, format, width, height, pad, result);
+        return result;
+    }
+
+    /// <summary>As <see cref="Framed(ReadOnlySpan{byte}, PixelFormat, int, int, int)"/>, into the start of <paramref name="result"/>.</summary>
+    public static void Framed(ReadOnlySpan<byte> pixels, PixelFormat format, int width, int height, int pad, Span<byte> result)
+    {
         int bpp = BytesPerPixel(format);
         int fw = width + 2 * pad, fh = height + 2 * pad;
-        var result = new byte[fw * fh * 4];
         for (int y = 0; y < fh; y++)
         {
             int sy = ((y - pad) % height + height) % height;
@@ -200,7 +173,6 @@ internal sealed class SpriteAtlas : IDisposable
                 }
             }
         }
-        return result;
     }
 
     public void Dispose()

@@ -23,21 +23,20 @@ internal sealed class TextureCache : IDisposable
     readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     readonly Dictionary<string, UiEntry> _ui = new(StringComparer.Ordinal);
     readonly SpriteAtlas? _atlas;
-    AtlasRegion? _white;
+    bool _packing;
+    readonly List<string> _early = new();
 
     public Texture2D Placeholder { get; }
     public Texture2D White { get; }
 
     /// <param name="decoder">Where images decoded ahead are taken from; without one each is decoded when first drawn.</param>
     /// <param name="atlas">Whether UI sprites are packed into shared pages (when the GL library allows it).</param>
-    /// <param name="reserve">Room kept in the first page for the font's glyphs.</param>
-    public TextureCache(ResourceStore? resources, Log log, ImageDecoder? decoder = null, bool atlas = true, (int Width, int Height) reserve = default)
+    public TextureCache(ResourceStore? resources, Log log, ImageDecoder? decoder = null, bool atlas = true)
     {
         _resources = resources;
         _log = log;
         _decoder = decoder;
-        if (atlas && SpriteAtlas.Supported)
-            _atlas = reserve.Width > 0 ? new SpriteAtlas(2048, reserveWidth: reserve.Width, reserveHeight: reserve.Height) : new SpriteAtlas(1024);
+        if (atlas && SpriteAtlas.Supported) _atlas = new SpriteAtlas();
         else if (atlas) log.Info("UI sprites drawn from their own textures: the GL library's texture calls were not found");
         var checker = Raylib.GenImageChecked(16, 16, 4, 4, new Raylib_cs.Color(255, 0, 255, 255), new Raylib_cs.Color(20, 20, 20, 255));
         Placeholder = Raylib.LoadTextureFromImage(checker);
@@ -53,24 +52,40 @@ internal sealed class TextureCache : IDisposable
 
     public bool IsUiLoaded(string name) => _ui.ContainsKey(name);
 
-    /// <summary>The atlas pages, or null when UI sprites have textures of their own.</summary>
-    public SpriteAtlas? Atlas => _atlas;
-
-    /// <summary>A white block of the atlas: plain fills drawn from it share the sprites' draw calls.</summary>
-    public AtlasRegion? WhiteRegion
+    /// <summary>
+    /// UI sprites loaded from now on go into the atlas; those of the first frame keep textures of their own, so that
+    /// the loading screen's few pictures do not open a page before the window has shown anything.
+    /// </summary>
+    public void StartPacking()
     {
-        get
+        if (_atlas is null || _packing) return;
+        _packing = true;
+        foreach (var name in _early) _decoder?.Start(_ui[name].Sprite!.Path);
+    }
+
+    /// <summary>Moves the first frame's sprites into the atlas as their second decoding finishes, freeing their own textures.</summary>
+    public void PackEarly()
+    {
+        for (int i = _early.Count - 1; i >= 0; i--)
         {
-            if (_white is null && _atlas is not null)
+            var name = _early[i];
+            var old = _ui[name];
+            if (_decoder is null || !_decoder.IsReady(old.Sprite!.Path)) continue;
+            _early.RemoveAt(i);
+            var (image, _) = _decoder.Take(old.Sprite.Path);
+            if (!Raylib.IsImageValid(image)) continue;
+            if (_atlas!.Add(image) is { } region)
             {
-                var image = Raylib.GenImageColor(8, 8, new Raylib_cs.Color(255, 255, 255, 255));
-                Raylib.ImageMipmaps(ref image);
-                _white = _atlas.Add(image);
-                Raylib.UnloadImage(image);
+                _ui[name] = old with { Texture = region.Page, Region = region };
+                _entries.Remove(name);
+                Raylib.UnloadTexture(old.Texture);
             }
-            return _white;
+            Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>The atlas pages, or null when UI sprites have textures of their own.</summary>
+    public SpriteAtlas? Atlas => _atlas;
 
     /// <summary>A UI sprite, packed into an atlas page when it goes in. Its own texture stays available through <see cref="Get"/>.</summary>
     public UiEntry Ui(string name)
@@ -78,12 +93,17 @@ internal sealed class TextureCache : IDisposable
         if (_ui.TryGetValue(name, out var ui)) return ui;
         if (_entries.TryGetValue(name, out var alone)) ui = new UiEntry(alone.Texture, null, alone.Sprite, alone.IsPlaceholder, alone.IsOpaque);
         else if (!TryDecode(name, out var sprite, out var image, out var opaque, out var failed)) ui = ToUi(_entries[name] = failed);
-        else if (_atlas?.Add(image) is { } region)
+        else if (_packing && _atlas!.Add(image) is { } region)
         {
             Raylib.UnloadImage(image);
             ui = new UiEntry(region.Page, region, sprite, false, opaque);
         }
-        else ui = ToUi(_entries[name] = Upload(image, sprite, opaque));
+        else
+        {
+            // Loaded before packing began: it moves into the atlas later, if it fits there.
+            if (!_packing && _atlas is not null && sprite.Width <= _atlas.MaxSprite && sprite.Height <= _atlas.MaxSprite) _early.Add(name);
+            ui = ToUi(_entries[name] = Upload(image, sprite, opaque));
+        }
         _ui[name] = ui;
         return ui;
     }

@@ -18,9 +18,8 @@ internal sealed unsafe class UiRenderer : IDisposable
 {
     static readonly UIDrawList EmptyList = new();
 
-    // Texts drawn from the atlas page: their coordinates are moved two page widths right (the page repeats, so a
-    // sprite never goes there), and for those this shader samples level 0 alone, as the font's own texture,
-    // which has no mip levels, is sampled. Everything else it draws as raylib's default shader does.
+    // Raylib's default shader, but for texts and plain fills, so that they join whatever the batch draws with:
+    // coordinates two widths over read the font's texture, bound beside the batch's own; four over, plain white.
     const string PageFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -28,24 +27,26 @@ internal sealed unsafe class UiRenderer : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
+        """ + UiShader.Texel + """
         void main()
         {
-            vec4 plain = texture(texture0, fragTexCoord);
-            vec4 glyph = textureLod(texture0, fragTexCoord - vec2(2.0, 0.0), 0.0);
-            finalColor = (fragTexCoord.x >= 1.5 ? glyph : plain) * colDiffuse * fragColor;
+            finalColor = uiTexel(fragTexCoord) * colDiffuse * fragColor;
         }
         """;
+
+    /// <summary>The texture unit the font's texture is bound to during the UI pass.</summary>
+    internal const int FontUnit = 1;
 
     readonly TextureCache _textures;
     readonly GameFont _font;
     readonly UiShader _shader;
-    readonly Log _log;
-    bool _fontTried;
-    Texture2D _fontPage;
-    Shader _pageShader;
+    readonly Shader _pageShader;
     bool _glyphsFromFont;
     UiLook _look;
     float _lookAmount;
+    Vector4 _lookRegion;
+    // The texture of the batch's current draw: texts and fills take it, so they do not start a new draw.
+    uint _batchTexture;
 
     public int GlyphsDrawn { get; private set; }
     public int ItemsDrawn { get; private set; }
@@ -54,37 +55,20 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         _textures = textures;
         _font = font;
-        _log = log;
         _shader = new UiShader(log);
-    }
-
-    /// <summary>Whether texts draw from the sprites' atlas page, sharing their draw calls.</summary>
-    public bool FontInPage => _fontPage.Id != 0;
-
-    /// <summary>Copies the font's glyphs into the atlas page the first time it is called; texts keep the font's texture when they cannot go.</summary>
-    public void PackFont()
-    {
-        if (_fontTried) return;
-        _fontTried = true;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var image = _font.AtlasImage;
-        if (_textures.Atlas is { HasReserve: true } atlas && !_font.IsFallback && Raylib.IsImageValid(image))
+        if (textures.Atlas is null || !_shader.IsValid) return;
+        var shader = Raylib.LoadShaderFromMemory(null!, PageFragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            var shader = Raylib.LoadShaderFromMemory(null!, PageFragment);
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
-            {
-                if (atlas.WriteReserved(image) is { } page)
-                {
-                    _fontPage = page;
-                    _pageShader = shader;
-                    _log.Info($"UI atlas: the font's glyphs joined the sprites' page in {clock.Elapsed.TotalMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} ms");
-                }
-                else Raylib.UnloadShader(shader);
-            }
-            else _log.Warning("the UI page shader failed to compile; texts keep the font's own texture");
+            log.Warning("the UI's page shader failed to compile; texts and fills draw in calls of their own");
+            return;
         }
-        _font.ReleaseAtlasImage();
+        UiShader.UseFontUnit(shader);
+        _pageShader = shader;
     }
+
+    /// <summary>Whether texts and plain fills share the draw calls of the sprites around them.</summary>
+    public bool SharesCalls => _pageShader.Id != 0;
 
     public void Draw(UiFrame frame, in Letterbox box) => Draw(frame.Canvas ?? EmptyList, frame.Gui, box);
 
@@ -95,7 +79,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         // Meshes come wound for y up; drawn y down they face away, so draw both sides.
         DrawRecorder.Flush();
         DrawRecorder.Cull(false);
-        if (FontInPage) DrawRecorder.ShaderBegin(_pageShader);
+        _batchTexture = 0;
+        if (SharesCalls)
+        {
+            DrawRecorder.BindExtraTexture(FontUnit, _font.Font.Texture.Id);
+            DrawRecorder.ShaderBegin(_pageShader);
+        }
         bool clipping = false;
         RectF clip = default;
         var items = list.Items;
@@ -116,9 +105,13 @@ internal sealed unsafe class UiRenderer : IDisposable
             DrawItem(item, box);
         }
         if (clipping) DrawRecorder.ScissorEnd();
-        SetLook(UiLook.None, 0f);
+        SetLook(UiLook.None, 0f, Whole);
         if (gui is not null) DrawGui(gui);
-        if (FontInPage) DrawRecorder.ShaderEnd();
+        if (SharesCalls)
+        {
+            DrawRecorder.ShaderEnd();
+            DrawRecorder.BindExtraTexture(FontUnit, 0);
+        }
         DrawRecorder.Flush();
         DrawRecorder.Cull(true);
     }
@@ -131,48 +124,66 @@ internal sealed unsafe class UiRenderer : IDisposable
         ItemsDrawn++;
         var tint = item.Tint;
         var (look, amount) = LookOf(item);
-        bool withLook = look != UiLook.None && _shader.IsValid;
-        SetLook(withLook ? look : UiLook.None, amount);
-        // The dissolve and the sweep read the picture's own coordinates, so those draws keep its own texture.
-        bool ownCoordinates = withLook && look is UiLook.Dissolve or UiLook.Shiny;
+        if (!_shader.IsValid) look = UiLook.None;
+        // The dissolve and the sweep read the picture's own coordinates: texts and fills keep theirs, a sprite of
+        // the atlas tells the shader where it lies.
+        bool ownCoordinates = look is UiLook.Dissolve or UiLook.Shiny;
         _glyphsFromFont = ownCoordinates;
 
-        if (graphic is UIText text) DrawText(text, mesh, item.ToCanvas, tint, box);
+        if (graphic is UIText text)
+        {
+            SetLook(look, amount, Whole);
+            DrawText(text, mesh, item.ToCanvas, tint, box);
+        }
         else
         {
             var toScreen = item.ToCanvas * Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Offset);
             if (graphic is UIImage { Sprite: { } sprite })
             {
                 var entry = _textures.Ui(sprite.Name);
-                if (entry.Region is { } region && !ownCoordinates && SamplesExactly(mesh, toScreen, region.Width, region.Height, region.ExactLevels))
-                    DrawMesh(mesh, entry.Texture, region, flat: false, toScreen, tint);
-                else DrawMesh(mesh, entry.Region is null ? entry.Texture : _textures.Get(sprite.Name).Texture, null, flat: false, toScreen, tint);
+                if (entry.Region is { } region && SamplesExactly(mesh, toScreen, region.Width, region.Height, region.ExactLevels))
+                {
+                    SetLook(look, amount, region.Uv);
+                    DrawMesh(mesh, entry.Texture.Id, region, flat: false, toScreen, tint);
+                }
+                else
+                {
+                    SetLook(look, amount, Whole);
+                    DrawMesh(mesh, (entry.Region is null ? entry.Texture : _textures.Get(sprite.Name).Texture).Id, null, flat: false, toScreen, tint);
+                }
             }
-            else if (!ownCoordinates && _textures.WhiteRegion is { } white) DrawMesh(mesh, white.Page, white, flat: true, toScreen, tint);
-            else DrawMesh(mesh, _textures.White, null, flat: false, toScreen, tint);
+            else
+            {
+                SetLook(look, amount, Whole);
+                if (!ownCoordinates && SharesCalls) DrawMesh(mesh, _batchTexture != 0 ? _batchTexture : _textures.White.Id, null, flat: true, toScreen, tint);
+                else DrawMesh(mesh, _textures.White.Id, null, flat: false, toScreen, tint);
+            }
         }
     }
+
+    static readonly Vector4 Whole = new(0f, 0f, 1f, 1f);
 
     /// <summary>
     /// Puts the look's shader in place, or the plain one for <see cref="UiLook.None"/>. Items in a row with the same
     /// look share it; a new amount flushes first, as a uniform set under queued vertices would change them too.
     /// </summary>
-    void SetLook(UiLook look, float amount)
+    void SetLook(UiLook look, float amount, Vector4 region)
     {
-        if (look == _look && (look == UiLook.None || amount == _lookAmount)) return;
+        if (look == _look && (look == UiLook.None || (amount == _lookAmount && region == _lookRegion))) return;
         if (look == UiLook.None)
         {
-            _shader.End();
-            if (FontInPage) DrawRecorder.ShaderBegin(_pageShader);
+            if (SharesCalls) DrawRecorder.ShaderBegin(_pageShader);
+            else _shader.End();
         }
-        else if (_look == UiLook.None) _shader.Begin(look, amount);
+        else if (_look == UiLook.None) _shader.Begin(look, amount, region);
         else
         {
             DrawRecorder.Flush();
-            _shader.Set(look, amount);
+            _shader.Set(look, amount, region);
         }
         _look = look;
         _lookAmount = amount;
+        _lookRegion = region;
     }
 
     /// <summary>Headroom on the mip level the GPU picks, for its rounding: the draw must stay this far from a level it lacks.</summary>
@@ -219,14 +230,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         return (UiLook.None, 0f);
     }
 
-    /// <param name="region">Where the sprite lies in <paramref name="texture"/>, an atlas page; null for a texture of its own.</param>
-    /// <param name="flat">Every corner samples the region's middle: a plain colour from the atlas's white block.</param>
-    static void DrawMesh(IReadOnlyList<UIVertex> mesh, Texture2D texture, AtlasRegion? region, bool flat, in Matrix3x2 toScreen, Color tint)
+    /// <param name="region">Where the sprite lies in the texture, an atlas page; null for a texture of its own.</param>
+    /// <param name="flat">A plain fill: every corner reads the page shader's white.</param>
+    void DrawMesh(IReadOnlyList<UIVertex> mesh, uint texture, AtlasRegion? region, bool flat, in Matrix3x2 toScreen, Color tint)
     {
         // Each triangle goes in as a quad with its last corner doubled: the batch stays in quad mode, so
         // sprites and glyphs share draw calls and no mode switch pads the vertex buffer.
-        Rlgl.SetTexture(texture.Id);
-        DrawRecorder.BeginStream(DrawOp.Quads2D, texture.Id);
+        Rlgl.SetTexture(texture);
+        _batchTexture = texture;
+        DrawRecorder.BeginStream(DrawOp.Quads2D, texture);
         for (int t = 0; t + 2 < mesh.Count; t += 3)
         {
             Rlgl.CheckRenderBatchLimit(4);
@@ -247,7 +259,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var p = Vector2.Transform(vertex.Position, toScreen);
         Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
         // Texture rows run top to bottom; the mesh's v runs up.
-        var uv = flat ? new Vector2(0.5f) : new Vector2(vertex.Uv.X, 1f - vertex.Uv.Y);
+        var uv = flat ? UiShader.WhiteAt : new Vector2(vertex.Uv.X, 1f - vertex.Uv.Y);
         if (region is { } r) uv = r.Map(uv);
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
@@ -305,9 +317,18 @@ internal sealed unsafe class UiRenderer : IDisposable
         var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dest = new Rectangle(MathF.Round(penTopLeft.X) + (info.OffsetX - pad) * k, MathF.Round(penTopLeft.Y) + (info.OffsetY - pad) * k,
             (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
-        // Both UI shaders take glyphs from the page two widths over, but the dissolve and the sweep read the font's own coordinates.
-        if (FontInPage && !_glyphsFromFont) DrawRecorder.TexturePro(_fontPage, source with { X = source.X + 2 * _fontPage.Width }, dest, SceneRenderer.ToRaylib(color));
-        else DrawRecorder.TexturePro(font.Texture, source, dest, SceneRenderer.ToRaylib(color));
+        // Under both UI shaders a glyph two widths over is read from the font's unit, whatever the batch's texture;
+        // the dissolve and the sweep read the font's own coordinates, so their texts draw from it as before.
+        if (SharesCalls && !_glyphsFromFont && _batchTexture != 0)
+        {
+            var shared = font.Texture with { Id = _batchTexture };
+            DrawRecorder.TexturePro(shared, source with { X = source.X + 2 * font.Texture.Width }, dest, SceneRenderer.ToRaylib(color));
+        }
+        else
+        {
+            DrawRecorder.TexturePro(font.Texture, source, dest, SceneRenderer.ToRaylib(color));
+            _batchTexture = font.Texture.Id;
+        }
         GlyphsDrawn++;
     }
 
@@ -335,11 +356,11 @@ internal sealed unsafe class UiRenderer : IDisposable
             var r = c.ScreenRect;
             if (c.Kind == GuiCommandKind.Fill)
             {
-                // From the page's white block, so that the fills share the texts' draw calls.
-                if (FontInPage && _textures.WhiteRegion is { } white && white.Page.Id == _fontPage.Id)
+                // The page shader's white, so that the fills share the texts' draw calls.
+                if (SharesCalls && _batchTexture != 0)
                 {
-                    var at = white.Map(new Vector2(0.5f)) * _fontPage.Width;
-                    DrawRecorder.TexturePro(_fontPage, new Rectangle(at.X, at.Y, 0, 0), new Rectangle(r.X, r.Y, r.Width, r.Height), SceneRenderer.ToRaylib(c.Color));
+                    var white = new Texture2D { Id = _batchTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    DrawRecorder.TexturePro(white, new Rectangle(UiShader.WhiteAt.X, UiShader.WhiteAt.Y, 0, 0), new Rectangle(r.X, r.Y, r.Width, r.Height), SceneRenderer.ToRaylib(c.Color));
                 }
                 else DrawRecorder.Rect(new Rectangle(r.X, r.Y, r.Width, r.Height), SceneRenderer.ToRaylib(c.Color));
             }

@@ -28,7 +28,6 @@ internal sealed unsafe class GameFont : IDisposable
     readonly Dictionary<int, float> _advance = new();
     readonly Dictionary<int, int> _index = new();
     readonly bool _owned;
-    Image _atlasImage;
     float _fallbackAdvance;
 
     public Font Font { get; }
@@ -97,13 +96,10 @@ internal sealed unsafe class GameFont : IDisposable
             font.Glyphs = baked.Glyphs;
             font.Recs = baked.Recs;
             font.Texture = Raylib.LoadTextureFromImage(baked.Atlas);
-            // Kept a few frames more: the UI copies it into its atlas page once the first frame is out.
-            _atlasImage = baked.Atlas;
-            baked.Atlas = default;
+            Raylib.UnloadImage(baked.Atlas);
             if (font.Texture.Id == 0)
             {
                 log.Error("font atlas could not be uploaded; texts use the built-in font");
-                ReleaseAtlasImage();
                 Raylib.UnloadFont(font);
                 font = default;
             }
@@ -135,15 +131,6 @@ internal sealed unsafe class GameFont : IDisposable
 
     public bool Has(int codepoint) => _advance.ContainsKey(codepoint);
 
-    /// <summary>The atlas's pixels (grey and alpha), until <see cref="ReleaseAtlasImage"/>; invalid when gone.</summary>
-    public Image AtlasImage => _atlasImage;
-
-    public void ReleaseAtlasImage()
-    {
-        if (_atlasImage.Data != null) Raylib.UnloadImage(_atlasImage);
-        _atlasImage = default;
-    }
-
     /// <summary>Index of the character's glyph, or of '?' when the font lacks it; -1 when neither exists.</summary>
     public int GlyphIndex(int codepoint) =>
         _index.TryGetValue(codepoint, out int i) ? i : _index.TryGetValue('?', out i) ? i : -1;
@@ -153,7 +140,6 @@ internal sealed unsafe class GameFont : IDisposable
 
     public void Dispose()
     {
-        ReleaseAtlasImage();
         if (_owned) Raylib.UnloadFont(Font);
     }
 }

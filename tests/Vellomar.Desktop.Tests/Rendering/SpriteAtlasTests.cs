@@ -13,12 +13,13 @@ namespace Vellomar.Desktop.Tests.Rendering;
 public sealed class SpriteAtlasTests
 {
     [Theory]
-    [InlineData(128, 128, 3)] // halves evenly far deeper than the levels kept
-    [InlineData(200, 88, 3)]
+    [InlineData(128, 128, 2)] // halves evenly far deeper than the levels kept
+    [InlineData(200, 88, 2)]
     [InlineData(156, 156, 2)]
     [InlineData(150, 150, 1)]
     [InlineData(750, 1334, 1)]
-    [InlineData(96, 120, 3)]
+    [InlineData(96, 120, 2)]
+    [InlineData(24, 64, 2)]
     [InlineData(75, 64, 0)] // an odd side: only level 0 lines up
     [InlineData(1, 1, 0)]
     public void A_sprite_keeps_exact_the_levels_both_its_sides_halve_to_evenly(int width, int height, int levels) =>
@@ -92,12 +93,13 @@ public sealed class SpriteAtlasTests
         { "enlarged", 256, 0, 1, 0, true },
         { "at the window's scale, one level kept", 128 * 0.72f, 0, 1, 1, true },
         { "shrunk past its only exact level", 128 * 0.72f, 0, 1, 0, false },
-        { "a quarter of its size, three levels kept", 32, 0, 1, 3, true },
+        { "a third of its size, two levels kept", 128 / 3f, 0, 1, 2, true },
         { "a quarter of its size, one level kept", 32, 0, 1, 1, false },
-        { "a sixteenth of its size", 8, 0, 1, 3, false },
+        { "a quarter of its size, two levels kept", 32, 0, 1, 2, false },
+        { "an eighth of its size", 16, 0, 1, 2, false },
         { "turned, shrunk past its levels", 128 * 0.3f, 0.7f, 1, 1, false },
         { "turned, well inside", 128 * 0.72f, 0.7f, 1, 1, true },
-        { "coordinates past the sprite", 256, 0, 1.5f, 3, false },
+        { "coordinates past the sprite", 256, 0, 1.5f, 2, false },
     };
 
     [Theory]
