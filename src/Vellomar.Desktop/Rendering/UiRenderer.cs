@@ -51,12 +51,13 @@ internal sealed unsafe class UiRenderer : IDisposable
     public int GlyphsDrawn { get; private set; }
     public int ItemsDrawn { get; private set; }
 
-    public UiRenderer(TextureCache textures, GameFont font, Log log)
+    /// <param name="shareCalls">Texts and fills join the sprites' calls through the page shader (with an atlas).</param>
+    public UiRenderer(TextureCache textures, GameFont font, Log log, bool shareCalls = true)
     {
         _textures = textures;
         _font = font;
         _shader = new UiShader(log);
-        if (textures.Atlas is null || !_shader.IsValid) return;
+        if (!shareCalls || textures.Atlas is null || !_shader.IsValid) return;
         var shader = Raylib.LoadShaderFromMemory(null!, PageFragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {

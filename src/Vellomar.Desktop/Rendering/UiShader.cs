@@ -59,9 +59,11 @@ internal sealed class UiShader : IDisposable
         uniform sampler2D fontTexture;
         vec4 uiTexel(vec2 uv)
         {
-            vec4 plain = texture(texture0, uv);
-            vec4 glyph = texture(fontTexture, uv - vec2(2.0, 0.0));
-            return uv.x >= 3.5 ? vec4(1.0) : uv.x >= 1.5 ? glyph : plain;
+            // texture0 outside the branch, where its mip level is taken from the neighbouring pixels; the font has
+            // no mip levels, so level 0 is what it is read at anyway, and that read may sit in the branch.
+            vec4 texel = texture(texture0, uv);
+            if (uv.x >= 1.5) texel = uv.x >= 3.5 ? vec4(1.0) : textureLod(fontTexture, uv - vec2(2.0, 0.0), 0.0);
+            return texel;
         }
 
         """;
