@@ -216,8 +216,8 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
     {
         var sample = new KeyValueTable();
         sample.SetInt("number", 1);
-        sample.SetString("text", "样本 \"text\" with enough characters for the vector paths of the encoder, 样本文字");
-        sample.SetUtf8String("utf8", "{\"样本\":\"bytes with enough characters for the vector paths of the encoder\",\"n\":[1,2,3]}"u8);
+        sample.SetString("text", "金币 \"text\" with enough characters for the vector paths of the encoder, 金币宝石");
+        sample.SetUtf8String("utf8", "{\"宝石\":\"bytes with enough characters for the vector paths of the encoder\",\"n\":[1,2,3]}"u8);
         BuildJournalEntry(sample, _sequence + 1);
         _buffer.ResetWrittenCount();
         _timer = new Timer(static state => ((FileKeyValueStore)state!).SyncInBackground(), this, Timeout.Infinite, Timeout.Infinite);
