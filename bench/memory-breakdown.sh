@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Where the window's memory goes at its first frame: the resident memory of the framework-dependent build (first
-# launch, a fresh data folder) and of the bare raylib loop (a window, one cleared frame), read from the process's
-# memory map just after the first frame and split by what holds it. Linux only; without a display it runs under Xvfb.
+# launch, a fresh data folder) and of two bare raylib loops (a window and one cleared frame; a window drawing one frame
+# of a scene of the game's size), read from the process's memory map just after the first frame and split by what
+# holds it. Linux only; without a display it runs under Xvfb.
 # Usage: bench/memory-breakdown.sh
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -31,6 +32,8 @@ snapshot "$work/game" "$work/data/vellomar.log" \
   dotnet "$root/src/Vellomar.Desktop/bin/Release/net10.0/Vellomar.dll" --frames 100000 --mute --windowed --data-dir "$work/data"
 snapshot "$work/bare" "$work/stdout" \
   dotnet "$root/bench/Vellomar.RenderBench/bin/Release/net10.0/Vellomar.RenderBench.dll" --bare-startup --hold
+snapshot "$work/scene" "$work/stdout" \
+  dotnet "$root/bench/Vellomar.RenderBench/bin/Release/net10.0/Vellomar.RenderBench.dll" --bare-scene-startup --hold
 
 # Resident KB by kind of mapping.
 classify='
@@ -50,8 +53,10 @@ classify='
   END { for (k in kb) printf "%s\t%d\n", k, kb[k]; printf "total\t%d\n", total }'
 awk "$classify" "$work/game" | sort >"$work/game.kb"
 awk "$classify" "$work/bare" | sort >"$work/bare.kb"
+awk "$classify" "$work/scene" | sort >"$work/scene.kb"
 
-echo "| Resident at the first frame | bare loop | game | game - bare |"
-echo "|---|---|---|---|"
-join -t $'\t' -a1 -a2 -e 0 -o 0,1.2,2.2 "$work/bare.kb" "$work/game.kb" | sort -t $'\t' -k3,3nr |
-  awk -F '\t' '{ printf "| %s | %.1f MB | %.1f MB | %+.1f MB |\n", $1, $2 / 1024, $3 / 1024, ($3 - $2) / 1024 }'
+echo "| Resident at the first frame | bare loop | bare scene loop | game | game - bare | game - bare scene |"
+echo "|---|---|---|---|---|---|"
+join -t $'\t' -a1 -a2 -e 0 -o 0,1.2,2.2 "$work/bare.kb" "$work/scene.kb" |
+  join -t $'\t' -a1 -a2 -e 0 -o 0,1.2,1.3,2.2 - "$work/game.kb" | sort -t $'\t' -k4,4nr |
+  awk -F '\t' '{ printf "| %s | %.1f MB | %.1f MB | %.1f MB | %+.1f MB | %+.1f MB |\n", $1, $2 / 1024, $3 / 1024, $4 / 1024, ($4 - $2) / 1024, ($4 - $3) / 1024 }'

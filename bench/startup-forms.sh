@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Start-up to the first drawn frame and peak memory of each form the game runs in, in one run: dotnet run,
-# the framework-dependent build, the self-contained archive, the native archive, and a bare raylib loop
-# (a window and one cleared frame). Every launch is a first launch (a fresh data folder); medians of RUNS.
+# the framework-dependent build, the self-contained archive, the native archive, and two bare raylib loops: a window
+# and one cleared frame, and a window that draws one frame of a scene of the game's size (149 cubes, 25 billboards,
+# 14 of the game's pictures as sprites, 6 lines of text). Every launch is a first launch (a fresh data folder); medians of RUNS.
 # A second launch of each form runs free for 7 s (the loading screen, then the menu's first seconds) and reads the
 # window's log line on the worst frame of the 6 s after the first, and that launch's peak memory.
 # Needs the Linux archives (tools/release/release.sh --rid linux-x64). Without a display it runs under Xvfb.
@@ -59,19 +60,21 @@ launch() { # label command...
   echo "$((frame - t0)) $(tail -1 "$work/rss")"
 }
 
-measure() { # label command... (the bare loop has no frames to watch)
+measure() { # label command... (the bare loops have no frames to watch)
   local label=$1; shift
   : >"$work/times"; : >"$work/peaks"; : >"$work/worst"; : >"$work/late"; : >"$work/slow"; : >"$work/peaks7"
   for _ in $(seq "$runs"); do
     read -r ms kb < <(launch "$@" "${game_args[@]}")
     echo "$ms" >>"$work/times"; echo "$kb" >>"$work/peaks"
-    if [ "$label" != bare ]; then
+    if [[ "$label" != bare* ]]; then
       read -r worst late slow kb7 < <(frames "$@")
       echo "$worst" >>"$work/worst"; echo "$late" >>"$work/late"; echo "$slow" >>"$work/slow"; echo "$kb7" >>"$work/peaks7"
     fi
   done
-  if [ "$label" = bare ]; then
-    printf '| %s | %s ms | %s MB | | | |\n' "bare raylib loop (dotnet, one cleared frame)" "$(median <"$work/times")" "$(( $(median <"$work/peaks") / 1024 ))"
+  # Kept for the ratios at the end: "<label>\t<first frame ms>\t<peak KB>".
+  printf '%s\t%s\t%s\n' "$label" "$(median <"$work/times")" "$(median <"$work/peaks")" >>"$work/summary"
+  if [[ "$label" == bare* ]]; then
+    printf '| %s | %s ms | %s MB | | | |\n' "$label" "$(median <"$work/times")" "$(( $(median <"$work/peaks") / 1024 ))"
   else
     printf '| %s | %s ms | %s MB | %s ms (%s over 20 ms) | %s ms | %s MB |\n' "$label" "$(median <"$work/times")" "$(( $(median <"$work/peaks") / 1024 ))" \
       "$(median <"$work/worst")" "$(median <"$work/slow")" "$(sed 's/^<20$/0/' "$work/late" | median | sed 's/^0$/<20/')" "$(( $(median <"$work/peaks7") / 1024 ))"
@@ -84,5 +87,15 @@ measure "dotnet run (source checkout)" dotnet run -c Release --project "$root/sr
 measure "framework-dependent build (dotnet Vellomar.dll)" dotnet "$root/src/Vellomar.Desktop/bin/Release/net10.0/Vellomar.dll"
 measure "self-contained archive (trimmed, ReadyToRun, single file)" "$sc"
 measure "native archive (native AOT)" "$native"
-# The bare loop ignores the arguments it is given.
-measure bare dotnet "$root/bench/Vellomar.RenderBench/bin/Release/net10.0/Vellomar.RenderBench.dll" --bare-startup
+# The bare loops ignore the arguments they are given.
+measure "bare raylib loop (dotnet, one cleared frame)" dotnet "$root/bench/Vellomar.RenderBench/bin/Release/net10.0/Vellomar.RenderBench.dll" --bare-startup
+measure "bare raylib loop (dotnet, one frame of a comparable scene)" dotnet "$root/bench/Vellomar.RenderBench/bin/Release/net10.0/Vellomar.RenderBench.dll" --bare-scene-startup
+
+# The goals: a form's first frame at most 1.5 times a bare loop's, its peak memory at the first frame at most 1.25 times.
+echo
+echo "| Form | first frame / empty loop | / scene loop | peak memory / empty loop | / scene loop |"
+echo "|---|---|---|---|---|"
+awk -F '\t' '{ ms[NR] = $2; kb[NR] = $3; name[NR] = $1 }
+  END { e = NR - 1; c = NR
+    for (i = 1; i < e; i++)
+      printf "| %s | %.2f | %.2f | %.2f | %.2f |\n", name[i], ms[i] / ms[e], ms[i] / ms[c], kb[i] / kb[e], kb[i] / kb[c] }' "$work/summary"

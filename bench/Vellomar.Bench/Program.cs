@@ -18,7 +18,7 @@ public static class Program
             case "ui":
                 return UiBench.Run(args.AsSpan(1));
             default:
-                Console.Error.WriteLine("usage: Vellomar.Bench engine|ui|run|startup|save [--frames N] [--warmup N] [--record] [--profile] [--sessions N]");
+                Console.Error.WriteLine("usage: Vellomar.Bench engine|ui|run|startup|save [--frames N] [--warmup N] [--record] [--profile] [--allocs] [--sessions N]");
                 return 2;
         }
     }

@@ -19,11 +19,12 @@ public static class RunBench
     public static int Run(ReadOnlySpan<string> args)
     {
         int frames = 20_000, warmup = 3_000;
-        bool record = false, profile = false;
+        bool record = false, profile = false, sites = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--record") record = true;
             else if (args[i] == "--profile") profile = true;
+            else if (args[i] == "--allocs") profile = sites = true;
             else if (i + 1 >= args.Length) break;
             else if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             else if (args[i] == "--warmup") warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -43,7 +44,7 @@ public static class RunBench
 
             var track = TrackManager.s_Instance!;
             var world = session.World;
-            var probe = profile ? new StepProfile() : null;
+            var probe = profile ? new StepProfile(sites) { FrameKind = "level-1" } : null;
             world.Probe = probe;
             long quietBytes = 0, recycleBytes = 0, maxQuiet = 0, copyBytes = 0, bareBytes = 0, maxBare = 0;
             int quietFrames = 0, recycleFrames = 0, quietWithAlloc = 0, copyFrames = 0, bareFrames = 0, bareWithAlloc = 0;
@@ -52,9 +53,9 @@ public static class RunBench
             {
                 int segments = track.m_Segments.Count;
                 long copies = world.CopyCount;
-                long a = GC.GetAllocatedBytesForCurrentThread();
+                long a = GC.GetAllocatedBytesForCurrentThread() - (probe?.OwnBytes ?? 0);
                 Step(session);
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - (probe?.OwnBytes ?? 0) - a;
                 probe?.EndFrame(world.CopyCount != copies);
                 if (track.m_Segments.Count != segments) { recycleFrames++; recycleBytes += bytes; }
                 else
@@ -86,13 +87,14 @@ public static class RunBench
             Console.WriteLine("  frames without a copy: " + bareFrames + ", mean bytes " + Mean(bareBytes, bareFrames) + ", with any allocation " + bareWithAlloc + ", most " + maxBare);
             Console.WriteLine("  mean bytes over all frames: " + Mean(quietBytes + recycleBytes, frames));
             probe?.Print(frames, seconds);
+            if (sites) probe!.PrintSites();
         }
         finally
         {
             session.Shutdown();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-        return Autoplay(frames, warmup, profile);
+        return Autoplay(frames, warmup, profile, sites);
     }
 
     /// <summary>What one kind of frame cost over the autoplay run.</summary>
@@ -109,7 +111,7 @@ public static class RunBench
     /// per wall second and the bytes each kind of frame allocates, frames that copy an object apart, and the
     /// frames that save the record among those that copy nothing.
     /// </summary>
-    static int Autoplay(int frames, int warmup, bool profile)
+    static int Autoplay(int frames, int warmup, bool profile, bool sites)
     {
         string dir = Path.Combine(Path.GetTempPath(), "vellomar-bench-" + Guid.NewGuid().ToString("N"));
         var session = GameSession.Create(new GameSessionOptions { DataDir = dir, ClockUnixSeconds = 1_000_000, Seed = 1 },
@@ -122,20 +124,21 @@ public static class RunBench
         {
             var world = session.World;
             for (int i = 0; i < warmup; i++) Play(session, bot);
-            var probe = profile ? new StepProfile() : null;
+            var probe = profile ? new StepProfile(sites) : null;
             world.Probe = probe;
             long wall = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++)
             {
                 string name = KindOf();
+                if (probe is not null) probe.FrameKind = name;
                 if (!kinds.TryGetValue(name, out var kind)) kinds[name] = kind = new Kind(name);
                 long copies = world.CopyCount;
                 int flushes = saves.Saves;
-                long a = GC.GetAllocatedBytesForCurrentThread();
+                long a = GC.GetAllocatedBytesForCurrentThread() - (probe?.OwnBytes ?? 0);
                 long t = Stopwatch.GetTimestamp();
                 Play(session, bot);
                 kind.Ticks += Stopwatch.GetTimestamp() - t;
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - (probe?.OwnBytes ?? 0) - a;
                 probe?.EndFrame(world.CopyCount != copies);
                 kind.Frames++;
                 if (world.CopyCount != copies) { kind.CopyFrames++; kind.CopyBytes += bytes; continue; }
@@ -166,6 +169,7 @@ public static class RunBench
             }
             Console.WriteLine("  (bytes are means per frame; goal: 0 in every frame that copies no object, saving frames included)");
             probe?.Print(frames, seconds);
+            if (sites) probe!.PrintSites();
             return 0;
         }
         finally
@@ -216,11 +220,16 @@ public static class RunBench
     // The hero must not die and the stage must not end, or the track would stop or run empty.
     static void Step(GameSession session)
     {
+        var probe = session.World.Probe;
+        long mark = probe?.Begin() ?? 0;
         var hud = Global.uiManager.GameRun;
         if (hud.playercurr_hp < 1000) hud.playercurr_hp = 1_000_000;
         var track = TrackManager.s_Instance!;
         if (track.IsBoosBattle) track.InitInfo();
         if (!track.m_IsMoving) track.StartMove();
+        probe?.End("keep", null, mark);
+        mark = probe?.Begin() ?? 0;
         session.Step(Frame);
+        probe?.End("whole", null, mark);
     }
 }

@@ -25,7 +25,7 @@ internal static class FrameBench
     static readonly string[] Legs = ["menu", "meadow", "box", "settlement", "desert", "snow"];
     const long Clock = 1750000000;
 
-    public static List<FrameRow> Run(string resources, string dataRoot, int framesPerRound, int rounds, Func<string, bool> wanted, string? pictures)
+    public static List<FrameRow> Run(string resources, string dataRoot, int framesPerRound, int rounds, Func<string, bool> wanted, string? pictures, bool atlas = true)
     {
         var legsDir = FindLegs();
         var rows = new List<FrameRow>();
@@ -50,7 +50,7 @@ internal static class FrameBench
                 if (w is ["#@", "autoplay"]) autoplay = true;
             }
             File.WriteAllText(Path.Combine(data, "prefs.json"), SaveRecord(level, heroLevel));
-            var options = new LaunchOptions { Width = 540, Height = 960, Mute = true, FullScreen = false, DataDir = data };
+            var options = new LaunchOptions { Width = 540, Height = 960, Mute = true, FullScreen = false, DataDir = data, NoAtlas = !atlas };
             var window = new GameWindow(options, data, resources) { Scripted = true };
             var host = new MeasuringHost(new ScriptedWindow(window, new Log()), window, leg, rows, framesPerRound, rounds, pictures);
             var session = new GameSessionOptions { DataDir = data, ResourcesDir = resources, Seed = seed, ClockUnixSeconds = Clock, InWindow = true, Autoplay = autoplay };
@@ -116,6 +116,24 @@ internal static class FrameBench
                 var groups = recorder.Commands.Where(c => c.Op == DrawOp.Mesh).GroupBy(c => (c.Mesh.VertexCount, c.Mesh.TriangleCount))
                     .Select(g => $"{g.Count()}x{g.Key.TriangleCount}").ToList();
                 Console.WriteLine($"{leg}/{name}: meshes by triangles: {string.Join(", ", groups)}");
+            }
+            if (Environment.GetEnvironmentVariable("VELLOMAR_BENCH_DETAIL") is "textures")
+            {
+                // The 2D pass's textures in drawing order, each run of one texture once: what its switches are between.
+                var runs = new List<string>();
+                foreach (var command in recorder.Commands)
+                {
+                    string? mark = command.Op switch
+                    {
+                        DrawOp.ShaderBegin => "shader(",
+                        DrawOp.ShaderEnd => ")",
+                        DrawOp.Rect => "shape",
+                        DrawOp.Quads2D or DrawOp.TexturePro => command.Texture.Width > 0 ? $"{command.Texture.Id}:{command.Texture.Width}x{command.Texture.Height}" : command.Texture.Id.ToString(CultureInfo.InvariantCulture),
+                        _ => null,
+                    };
+                    if (mark is not null && (runs.Count == 0 || runs[^1] != mark)) runs.Add(mark);
+                }
+                Console.WriteLine($"{leg}/{name}: 2D texture runs: {string.Join(" ", runs)}");
             }
             using var bare = new BareReplay(recorder);
             using var best = new BatchedReplay(recorder);

@@ -23,12 +23,28 @@ if (args is ["--bare-startup", ..])
     return 0;
 }
 
+// The second bare baseline: a window that loads a few of the game's pictures and draws one frame of a scene of the
+// game's size (149 cubes, 25 billboards, 14 sprites, 6 lines of text) with raylib alone.
+if (args is ["--bare-scene-startup", ..])
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.InitWindow(540, 960, "bare scene");
+    // --picture FILE saves the frame, to look at.
+    int picture = Array.IndexOf(args, "--picture");
+    BareScene.DrawOnce(Path.Combine(AppContext.BaseDirectory, "Resources", "Sprites"), picture >= 0 && picture + 1 < args.Length ? Path.GetFullPath(args[picture + 1]) : null);
+    Console.WriteLine("first frame drawn at " + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+    if (args.Contains("--hold")) Thread.Sleep(3000);
+    BareScene.Unload();
+    Raylib.CloseWindow();
+    return 0;
+}
+
 // Options: --frames N (frames per round and loop, default 30), --rounds N (default 3), --only TEXT (the legs whose
 // name holds TEXT), --pictures DIR (saves each frame as the game, the bare replay and the batched replay drew it),
-// --no-startup.
+// --no-startup, --no-atlas (the game's UI drawn from separate textures, as before it had atlas pages).
 int frames = 30, rounds = 3;
 string? only = null, pictures = null;
-bool startup = true;
+bool startup = true, atlas = true;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -38,7 +54,8 @@ for (int i = 0; i < args.Length; i++)
         case "--only" when i + 1 < args.Length: only = args[++i]; break;
         case "--pictures" when i + 1 < args.Length: pictures = Path.GetFullPath(args[++i]); break;
         case "--no-startup": startup = false; break;
-        default: Console.Error.WriteLine("unknown option " + args[i] + " (--frames N, --rounds N, --only TEXT, --pictures DIR, --no-startup)"); return 2;
+        case "--no-atlas": atlas = false; break;
+        default: Console.Error.WriteLine("unknown option " + args[i] + " (--frames N, --rounds N, --only TEXT, --pictures DIR, --no-startup, --no-atlas)"); return 2;
     }
 }
 var inv = CultureInfo.InvariantCulture;
@@ -53,7 +70,7 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && strin
 
 // 1-2. The game's real frames against bare raylib replaying their calls, and against the same picture batched.
 var rows = FrameBench.Run(resources, Path.Combine(dataDir, "frames"), frames, rounds,
-    leg => only is null || leg.Contains(only, StringComparison.OrdinalIgnoreCase), pictures);
+    leg => only is null || leg.Contains(only, StringComparison.OrdinalIgnoreCase), pictures, atlas);
 Console.WriteLine($"window 540x960; per frame the median of {rounds} rounds of {frames} frames, game at full detail, game (A), game moving, bare replay (B), batched (C) and an empty frame in turn");
 Console.WriteLine($"{"frame",-34} {"full ms",8} {"game ms",8} {"moving",8} {"bare ms",8} {"ratio",6} {"best ms",8} {"g/best",6} {"calls",6} {"tris",8} {"tex sw",6} {"best calls",10} {"best sw",7} {"floor",6}");
 foreach (var r in rows)

@@ -69,6 +69,7 @@ internal sealed unsafe class BareReplay : IDisposable
                 case DrawOp.Ellipse: Raylib.DrawEllipse((int)c.A.X, (int)c.A.Y, c.A.Z, c.A.W, c.C1); break;
                 case DrawOp.ShaderBegin: Raylib.BeginShaderMode(c.Shader); break;
                 case DrawOp.ShaderEnd: Raylib.EndShaderMode(); break;
+                case DrawOp.ExtraTexture: DrawRecorder.BindExtraTextureCall(c.I0, c.Texture.Id); break;
                 case DrawOp.Triangles2D:
                     Rlgl.Begin(DrawMode.Triangles);
                     for (int v = c.I0; v < c.I0 + c.I1; v++)

@@ -136,10 +136,16 @@ internal sealed class GameWindow : IDisposable
         Screenshot.StopLibraryScreenshots();
         // Rasterising a few hundred CJK glyphs takes as long as opening the window: do both at once.
         var fontBake = GameFont.BakeAsync(FontPath);
-        // The session is built while the window opens, for the same reason. The sound device comes first, as the
-        // session takes its output; nothing here touches the session's world until the build has finished.
-        _audio = RaylibAudioOutput.Open(_options.Mute, startupLog, out _device);
-        var build = SourceBuild.Start(createSource, _audio, startupLog, DecodeAhead);
+        // The session is built while the window opens, for the same reason, after the sound device it plays through
+        // (both set on the builder's thread, read here only after its end); nothing here touches the session's
+        // world until the build has finished.
+        var build = SourceBuild.Start(createSource, () =>
+        {
+            _audio = RaylibAudioOutput.Open(_options.Mute, startupLog, out var device);
+            _device = device;
+            return _audio;
+        }, startupLog, DecodeAhead);
+        var icons = Task.Run(() => WindowIdentity.LoadIcons(_resourcesDir));
         bool freeRunning = _options.Frames is null && !Scripted;
         var flags = ConfigFlags.ResizableWindow;
         if (freeRunning) flags |= ConfigFlags.VSyncHint;
@@ -150,6 +156,7 @@ internal sealed class GameWindow : IDisposable
         {
             Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 context?).");
             if (build.Wait(out var unused) is null) unused!.Shutdown();
+            WindowIdentity.Free(icons.GetAwaiter().GetResult());
             _decoder.Dispose();
             _device?.Dispose();
             return 1;
@@ -157,7 +164,7 @@ internal sealed class GameWindow : IDisposable
         // Escape belongs to the game (it pauses and backs out); only the close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
-        WindowIdentity.SetIcon(_resourcesDir, startupLog);
+        WindowIdentity.SetIcon(icons.GetAwaiter().GetResult(), _resourcesDir, startupLog);
         // Paced by sleeping (see FramePacer), not by the library's frame cap, which spins at the end of each wait.
         _pacer = freeRunning ? new FramePacer() : null;
         if (_settings.FullScreen) SetFullScreen(true);
@@ -208,11 +215,10 @@ internal sealed class GameWindow : IDisposable
         _log = source.World.Log;
         // The world was built on the builder's thread; from now on it lives on this one.
         _log.SetMainThread();
-        _textures = new TextureCache(source.World.Resources, _log, _decoder);
+        _textures = new TextureCache(source.World.Resources, _log, _decoder, atlas: !_options.NoAtlas);
         _preloader = new SpritePreloader(_decoder, _next);
         _font = new GameFont(baked, _log);
         UseFontForLayout(source.World, _font);
-        _sceneRenderer = new SceneRenderer(_log, _textures);
         _uiRenderer = new UiRenderer(_textures, _font, _log);
     }
 
@@ -277,12 +283,17 @@ internal sealed class GameWindow : IDisposable
         var area = box.ScreenRect;
         Raylib.BeginDrawing();
         DrawRecorder.Clear(new Raylib_cs.Color(0, 0, 0, 255));
-        _sceneRenderer!.FullDetail = FullDetail;
-        _sceneRenderer.ReuseUnchanged = ReuseUnchangedMeshes;
         // Under an opaque picture over the whole view (the loading screen, the menu) the world is not drawn; it is
         // drawn once all the same, unseen on the second frame, so that the run's first frame finds it compiled.
         bool sceneHidden = !FullDetail && _frame != 1 && UiCover.HidesScene(_ui.Canvas, box, _textures!);
-        if (!sceneHidden) _sceneRenderer.Draw(_scene, area);
+        if (!sceneHidden)
+        {
+            // Made when the world is first drawn: the first frame, under the loading screen, needs none of it.
+            var world = _sceneRenderer ??= new SceneRenderer(_log!, _textures!);
+            world.FullDetail = FullDetail;
+            world.ReuseUnchanged = ReuseUnchangedMeshes;
+            world.Draw(_scene, area);
+        }
         _uiRenderer!.Draw(_ui, box);
         _frame++;
 
@@ -296,7 +307,9 @@ internal sealed class GameWindow : IDisposable
         }
         Raylib.EndDrawing();
         // From the second frame on, what the next screen needs is readied while this one is on show.
+        if (_frame == 1) _textures!.StartPacking();
         if (_frame > 1 && _preloader is { Done: false } ahead) ahead.Step(_textures!);
+        if (_frame > 1) _textures!.PackEarly();
         if (_frame == 1)
         {
             FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
@@ -306,7 +319,7 @@ internal sealed class GameWindow : IDisposable
                 + sinceStart.TotalMilliseconds.ToString("0", inv) + " ms after the process started");
         }
         else WatchStartupFrame(_frameClock.Elapsed.TotalMilliseconds);
-        Stats?.Record(_frameClock.Elapsed.TotalMilliseconds, _scene, _ui, sceneHidden ? 0 : _sceneRenderer.DrawCalls, _uiRenderer.GlyphsDrawn);
+        Stats?.Record(_frameClock.Elapsed.TotalMilliseconds, _scene, _ui, sceneHidden ? 0 : _sceneRenderer!.DrawCalls, _uiRenderer.GlyphsDrawn);
         return shotError;
     }
 

@@ -16,13 +16,13 @@ internal sealed class SourceBuild
     IFrameSource? _source;
     Exception? _error;
 
-    SourceBuild(Func<IAudioOutput, Log, IFrameSource> create, IAudioOutput audio, Log startupLog, Action<IFrameSource>? built)
+    SourceBuild(Func<IAudioOutput, Log, IFrameSource> create, Func<IAudioOutput> openAudio, Log startupLog, Action<IFrameSource>? built)
     {
         _thread = new Thread(() =>
         {
             try
             {
-                _source = create(audio, startupLog);
+                _source = create(openAudio(), startupLog);
                 built?.Invoke(_source);
             }
             catch (Exception e) { _error = e; }
@@ -30,10 +30,14 @@ internal sealed class SourceBuild
         { Name = "session build", IsBackground = true };
     }
 
-    /// <summary>Starts the build; <paramref name="built"/> runs on the builder's thread with the source, before the hand-over.</summary>
-    public static SourceBuild Start(Func<IAudioOutput, Log, IFrameSource> create, IAudioOutput audio, Log startupLog, Action<IFrameSource>? built = null)
+    /// <summary>
+    /// Starts the build: <paramref name="openAudio"/> first (opening a sound device, or finding there is none, takes
+    /// 10-50 ms), then the source. <paramref name="built"/> runs on the builder's thread with the source, before the
+    /// hand-over.
+    /// </summary>
+    public static SourceBuild Start(Func<IAudioOutput, Log, IFrameSource> create, Func<IAudioOutput> openAudio, Log startupLog, Action<IFrameSource>? built = null)
     {
-        var build = new SourceBuild(create, audio, startupLog, built);
+        var build = new SourceBuild(create, openAudio, startupLog, built);
         build._thread.Start();
         return build;
     }

@@ -18,6 +18,21 @@ public static class CommandLine
     /// <summary>Either <paramref name="options"/> to run with, or an exit code when the process should end at once.</summary>
     public static bool TryParse(string[] args, TextWriter stdout, TextWriter stderr, out LaunchOptions options, out int exitCode)
     {
+        // Building the full parser costs about 14 ms before the window is asked for; a plain, valid command line
+        // is read without it. Anything else (help, errors, unusual spellings) goes to the full parser.
+        if (QuickLine.TryRead(args) is { } quick)
+        {
+            options = quick;
+            exitCode = 0;
+            return true;
+        }
+        return FullParse(args, stdout, stderr, out options, out exitCode);
+    }
+
+    // Kept apart so that the quick path loads none of the parser's types.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    internal static bool FullParse(string[] args, TextWriter stdout, TextWriter stderr, out LaunchOptions options, out int exitCode)
+    {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, logs, settings and screenshots", HelpName = "DIR" };
         var resources = new Option<string?>("--resources") { Description = "Folder of the game's resources (default: beside the executable)", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random generator, for a reproducible session", HelpName = "N" };
@@ -36,10 +51,11 @@ public static class CommandLine
         var demo = new Option<bool>("--demo") { Description = "Draw the built-in test scene instead of the game" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays as a person would (for demos, soak runs and balance)" };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after S seconds of game time", HelpName = "S" };
+        var noAtlas = new Option<bool>("--no-atlas") { Description = "Draw each UI sprite and the font from a texture of its own, as before they shared atlas pages (to compare pictures and timings)" };
         var record = new Option<string?>("--record") { Description = "Write the session's frame times and input as a script that --headless --script plays back", HelpName = "FILE" };
 
         var root = new RootCommand("Vellomar: a portrait runner. Keys: Left/Right or A/D change lanes, a mouse drag swipes, Escape or P pauses a run and backs out of panels, F11 or Alt+Enter toggles full screen, F12 saves a screenshot.");
-        foreach (var o in new Option[] { dataDir, resources, seed, clock, headless, script, frames, screenshot, windowed, fullscreen, width, height, mute, lang, demo, autoplay, seconds, record })
+        foreach (var o in new Option[] { dataDir, resources, seed, clock, headless, script, frames, screenshot, windowed, fullscreen, width, height, mute, lang, demo, autoplay, seconds, record, noAtlas })
             root.Options.Add(o);
         // The stock --version prints the full build stamp with its 40-digit commit; ours prints the game's name and version.
         foreach (var o in root.Options)
@@ -105,6 +121,7 @@ public static class CommandLine
             Autoplay = parsed.GetValue(autoplay),
             Seconds = parsed.GetValue(seconds),
             RecordPath = parsed.GetValue(record),
+            NoAtlas = parsed.GetValue(noAtlas),
         };
         exitCode = 0;
         return true;

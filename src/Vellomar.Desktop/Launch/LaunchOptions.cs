@@ -24,6 +24,8 @@ public sealed record LaunchOptions
     public double? Seconds { get; init; }
     /// <summary>Write the session's frame times and input as a headless script here.</summary>
     public string? RecordPath { get; init; }
+    /// <summary>UI sprites and the font each in a texture of their own, not packed into atlas pages.</summary>
+    public bool NoAtlas { get; init; }
 
     /// <summary>
     /// Every path made absolute against <paramref name="startFolder"/>, the folder the game was started from, so no

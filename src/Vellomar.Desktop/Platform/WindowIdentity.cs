@@ -20,8 +20,8 @@ internal static partial class WindowIdentity
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
-    /// <summary>After the window opens. A missing or unreadable icon only costs the icon.</summary>
-    public static unsafe void SetIcon(string resourcesDir, Log log)
+    /// <summary>Reads the icon in every size there is; needs no window, so it runs while the window opens.</summary>
+    public static Image[] LoadIcons(string resourcesDir)
     {
         var images = new List<Image>();
         foreach (int size in IconSizes)
@@ -34,15 +34,25 @@ internal static partial class WindowIdentity
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             images.Add(image);
         }
-        if (images.Count == 0)
+        return images.ToArray();
+    }
+
+    /// <summary>After the window opens; frees the images. A missing or unreadable icon only costs the icon.</summary>
+    public static unsafe void SetIcon(Image[] images, string resourcesDir, Log log)
+    {
+        if (images.Length == 0)
         {
             log.Warning("no window icon in " + Path.Combine(resourcesDir, "Sprites", "Icon"));
             return;
         }
-        var array = images.ToArray();
-        fixed (Image* first = array)
-            Raylib.SetWindowIcons(first, array.Length);
-        foreach (var image in array) Raylib.UnloadImage(image);
+        fixed (Image* first = images)
+            Raylib.SetWindowIcons(first, images.Length);
+        Free(images);
+    }
+
+    public static void Free(Image[] images)
+    {
+        foreach (var image in images) Raylib.UnloadImage(image);
     }
 
     public static string IconPath(string resourcesDir, int size) =>

@@ -8,7 +8,7 @@ namespace Vellomar.Desktop.Rendering;
 internal enum DrawOp
 {
     Clear, ScissorBegin, ScissorEnd, Begin3D, End3D, Uniform, Mesh, DepthMask, Cull, Flush, Billboard,
-    Triangles2D, Quads2D, TexturePro, Rect, RectGradientV, Circle, CircleGradient, Ellipse, ShaderBegin, ShaderEnd,
+    Triangles2D, Quads2D, TexturePro, Rect, RectGradientV, Circle, CircleGradient, Ellipse, ShaderBegin, ShaderEnd, ExtraTexture,
 }
 
 /// <summary>One drawing command as the renderers issued it: the raylib call and its arguments.</summary>
@@ -128,6 +128,21 @@ internal sealed class DrawRecorder
     {
         Raylib.BeginShaderMode(shader);
         Active?.Add(new DrawCommand { Op = DrawOp.ShaderBegin, Shader = shader });
+    }
+
+    /// <summary>Binds a texture to another unit than the batch's (0 unbinds it); no flush, the batch's draws read it when drawn.</summary>
+    public static void BindExtraTexture(int unit, uint texture)
+    {
+        BindExtraTextureCall(unit, texture);
+        Active?.Add(new DrawCommand { Op = DrawOp.ExtraTexture, I0 = unit, Texture = new Texture2D { Id = texture } });
+    }
+
+    public static void BindExtraTextureCall(int unit, uint texture)
+    {
+        Rlgl.ActiveTextureSlot(unit);
+        if (texture != 0) Rlgl.EnableTexture(texture);
+        else Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
     }
 
     public static void ShaderEnd()
@@ -262,7 +277,7 @@ internal sealed class DrawRecorder
                 case DrawOp.Triangles2D: Batched(1, 0, c.I1 / 3); break;
                 case DrawOp.Rect: case DrawOp.RectGradientV: Batched(1, 1, 2); break;
                 case DrawOp.Circle: case DrawOp.CircleGradient: case DrawOp.Ellipse: Batched(1, 0, 36); break;
-                case DrawOp.Uniform: break;
+                case DrawOp.Uniform: case DrawOp.ExtraTexture: break;
                 default: batchOpen = false; break;
             }
         }

@@ -27,12 +27,12 @@ internal sealed class SpritePreloader(ImageDecoder decoder, IEnumerable<Sprite> 
         while (_next < _queue.Count)
         {
             var sprite = _queue[_next];
-            if (textures.IsLoaded(sprite.Name)) { _next++; continue; }
+            if (textures.IsUiLoaded(sprite.Name)) { _next++; continue; }
             if (!decoder.IsReady(sprite.Path) || _clock.Elapsed.TotalMilliseconds >= UploadMilliseconds) break;
-            textures.Get(sprite.Name);
+            textures.Ui(sprite.Name);
             _next++;
         }
         for (int i = _next; i < _queue.Count && i < _next + DecodesAhead; i++)
-            if (!textures.IsLoaded(_queue[i].Name)) decoder.Start(_queue[i].Path);
+            if (!textures.IsUiLoaded(_queue[i].Name)) decoder.Start(_queue[i].Path);
     }
 }

@@ -16,7 +16,7 @@ internal static class UiCover
         var items = list.Items;
         for (int i = 0; i < items.Count; i++)
             if (Covers(items[i], box) && items[i].Graphic is UIImage { Sprite: { } sprite }
-                && textures.Get(sprite.Name) is { IsPlaceholder: false, IsOpaque: true })
+                && textures.Ui(sprite.Name) is { IsPlaceholder: false, IsOpaque: true })
                 return true;
         return false;
     }

@@ -188,8 +188,11 @@ public sealed class Animator : Component, IFrameUpdate
             var call = AnimationEventInvoker.For(c.GetType(), operation);
             if (call == null) continue;
             received = true;
+            var probe = World.Probe;
+            long mark = probe?.Begin() ?? 0;
             try { call(c); }
             catch (Exception e) { World.ReportException(e); }
+            probe?.End("event", c, mark);
         }
         if (!received && (_reportedMissing ??= new HashSet<string>(StringComparer.Ordinal)).Add(operation))
             ReportError($"animation event '{operation}' on '{OwnerName}' has no receiver");

@@ -77,8 +77,10 @@ public abstract class Component
 
     public void StopAllRoutines()
     {
-        if (OwnedRoutines == null) return;
-        for (int i = OwnedRoutines.Count - 1; i >= 0; i--) OwnedRoutines[i].Stop();
+        var list = OwnedRoutines;
+        if (list == null) return;
+        // The last stop hands the list back; it is not read after that.
+        for (int i = list.Count - 1; i >= 0 && i < list.Count; i--) list[i].Stop();
     }
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();

@@ -18,14 +18,18 @@ namespace Vellomar.Engine;
 /// </summary>
 public sealed class World
 {
+    // The lists a frame of play fills are sized ahead: a scene busier than any before then costs no frame.
     readonly List<SceneObject> _roots = new();
-    readonly List<Component> _frameList = new();
-    readonly List<Component> _fixedList = new();
-    readonly List<Component> _pendingFirst = new();
-    readonly List<Component> _createBatch = new();
+    readonly List<Component> _frameList = new(256);
+    readonly List<Component> _fixedList = new(256);
+    readonly List<Component> _pendingFirst = new(64);
+    readonly List<Component> _createBatch = new(64);
+    // One pair of sort buffers per nesting level of creation batches (a creation callback may activate more objects).
+    readonly List<(Component[] Batch, int[] Keys)> _batchBuffers = new();
+    int _createDepth;
     readonly List<IWorldSystem> _systems = new();
-    readonly List<(SceneObject obj, float delay)> _destroyQueue = new();
-    readonly List<Component> _removeQueue = new();
+    readonly List<(SceneObject obj, float delay)> _destroyQueue = new(64);
+    readonly List<Component> _removeQueue = new(16);
     readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     int _nextId = 1, _creationSerial, _batchDepth;
     bool _listsDirty;
@@ -38,6 +42,8 @@ public sealed class World
         Tweens = new TweenScheduler(this, seed ^ 0x5EED);
         Log = log ?? new Log();
         Random = new GameRandom(seed);
+        // The first level's buffers fit a panel's first showing.
+        _batchBuffers.Add((new Component[256], new int[256]));
     }
 
     public GameClock Clock { get; }
@@ -365,26 +371,45 @@ public sealed class World
     void RunCreateBatch()
     {
         if (_createBatch.Count == 0) return;
-        // Creation callbacks may activate further objects; those join a fresh batch.
-        var batch = _createBatch.ToArray();
-        _createBatch.Clear();
-        StableSortByOrder(batch);
-        foreach (var c in batch)
+        var probe = Probe;
+        long mark = probe?.Begin() ?? 0;
+        // Creation callbacks may activate further objects; those join a fresh batch, sorted in the next level's buffers.
+        int n = _createBatch.Count;
+        int depth = _createDepth++;
+        try
         {
-            if (c.Created || c.IsRemoved || !c.Object.CachedActive) continue;
-            c.Created = true;
-            c.CreationSerial = ++_creationSerial;
-            if (c is IFrameUpdate) _frameList.Add(c);
-            if (c is IFixedStep) _fixedList.Add(c);
-            SafeCall(c, 0);
-            if (c.IsRemoved || !c.Object.CachedActive) continue;
-            if (c.Enabled && !c.EnabledState)
+            if (_batchBuffers.Count == depth) _batchBuffers.Add(([], []));
+            var (batch, keys) = _batchBuffers[depth];
+            if (batch.Length < n)
             {
-                c.EnabledState = true;
-                SafeCall(c, 1);
+                int size = Math.Max(n, Math.Max(16, batch.Length * 2));
+                _batchBuffers[depth] = (batch, keys) = (new Component[size], new int[size]);
             }
-            if (!c.Started) _pendingFirst.Add(c);
+            _createBatch.CopyTo(batch);
+            _createBatch.Clear();
+            StableSortByOrder(batch, keys, n);
+            for (int i = 0; i < n; i++)
+            {
+                var c = batch[i];
+                if (c.Created || c.IsRemoved || !c.Object.CachedActive) continue;
+                c.Created = true;
+                c.CreationSerial = ++_creationSerial;
+                if (c is IFrameUpdate) _frameList.Add(c);
+                if (c is IFixedStep) _fixedList.Add(c);
+                SafeCall(c, 0);
+                if (c.IsRemoved || !c.Object.CachedActive) continue;
+                if (c.Enabled && !c.EnabledState)
+                {
+                    c.EnabledState = true;
+                    SafeCall(c, 1);
+                }
+                if (!c.Started) _pendingFirst.Add(c);
+            }
+            // The buffers are kept; the components are not.
+            Array.Clear(batch, 0, n);
         }
+        finally { _createDepth--; }
+        probe?.End("create batch", null, mark);
         if (_createBatch.Count > 0) RunCreateBatch();
     }
 
@@ -404,11 +429,10 @@ public sealed class World
     }
 
     // Insertion sort: stable, so equal orders keep the hierarchy order; batches are small.
-    static void StableSortByOrder(Component[] batch)
+    static void StableSortByOrder(Component[] batch, int[] keys, int n)
     {
-        var keys = new int[batch.Length];
-        for (int i = 0; i < batch.Length; i++) keys[i] = OrderOf(batch[i].GetType());
-        for (int i = 1; i < batch.Length; i++)
+        for (int i = 0; i < n; i++) keys[i] = OrderOf(batch[i].GetType());
+        for (int i = 1; i < n; i++)
         {
             var c = batch[i];
             int k = keys[i], j = i - 1;
@@ -418,8 +442,12 @@ public sealed class World
         }
     }
 
+    static readonly string[] LifecyclePhases = ["created", "enabled", "first active", "disabled", "destroyed"];
+
     void SafeCall(Component c, int which)
     {
+        var probe = Probe;
+        long mark = probe?.Begin() ?? 0;
         try
         {
             switch (which)
@@ -432,6 +460,7 @@ public sealed class World
             }
         }
         catch (Exception e) { ReportException(e); }
+        probe?.End(LifecyclePhases[which], c, mark);
     }
 
     void RunPendingFirst()

@@ -12,11 +12,12 @@ namespace Vellomar.Engine;
 public sealed class PhysicsSystem : IWorldSystem
 {
     readonly World _world;
-    readonly List<Collider> _registry = new();
-    readonly List<Collider> _sorted = new();
+    // Sized ahead, so that a scene busier than any before costs no frame of play.
+    readonly List<Collider> _registry = new(64);
+    readonly List<Collider> _sorted = new(64);
     WorldShape[] _shapes = new WorldShape[64];
-    HashSet<long> _current = new(), _previous = new();
-    readonly List<Contact> _begun = new();
+    HashSet<long> _current = new(64), _previous = new(64);
+    readonly List<Contact> _begun = new(16);
     bool _registryChanged;
     int _nextContactId;
 

@@ -69,8 +69,13 @@ public sealed class ParticleEffect : Component, IFrameUpdate
         if (clearParticles) _count = 0;
     }
 
-    // The buffer is made with the object, so a copy made mid-run allocates in the frame that copies it, not later.
-    protected internal override void OnCreated()
+    // The buffer is made with the object, so a copy made mid-run allocates in the frame that copies it, not later:
+    // a copy's inactive effect (a box's burst) is only created when it is first shown.
+    protected internal override void OnCreated() => Prepare();
+
+    protected internal override void OnCopied(Component original) => Prepare();
+
+    void Prepare()
     {
         EnsureCapacity();
         _random ??= NewRandom();

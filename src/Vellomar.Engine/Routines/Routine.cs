@@ -19,7 +19,16 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
-        Owner?.OwnedRoutines?.Remove(this);
+        if (Owner?.OwnedRoutines is { } owned)
+        {
+            owned.Remove(this);
+            // A component's list goes back once it has no routine left: objects made in play start their first without allocating.
+            if (owned.Count == 0)
+            {
+                Owner.OwnedRoutines = null;
+                RoutineScheduler.GiveBack(owned);
+            }
+        }
         Owner = null;
         while (Frames.Count > 0) Frames.Pop().Dispose();
     }

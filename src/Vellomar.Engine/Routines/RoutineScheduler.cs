@@ -4,11 +4,23 @@ namespace Vellomar.Engine;
 public sealed class RoutineScheduler
 {
     readonly World _world;
-    readonly List<Routine> _running = new();
+    // Sized for a busy battle, and a few routines made with the world, so that the first time a game
+    // runs more at once than before costs no frame of play.
+    const int Room = 64, Made = 16;
+    readonly List<Routine> _running = new(Room);
     // Routines started without a handle, reused once they have ended and left the running list.
-    readonly Stack<Routine> _spare = new();
+    readonly Stack<Routine> _spare = new(Room);
 
-    internal RoutineScheduler(World world) => _world = world;
+    // Components' lists of their routines, empty, for the next component that starts one.
+    [ThreadStatic] static Stack<List<Routine>>? t_spareLists;
+
+    internal RoutineScheduler(World world)
+    {
+        _world = world;
+        for (int i = 0; i < Made; i++) _spare.Push(new Routine());
+    }
+
+    internal static void GiveBack(List<Routine> list) => (t_spareLists ??= new Stack<List<Routine>>(Room)).Push(list);
 
     public int Count => _running.Count;
 
@@ -30,7 +42,7 @@ public sealed class RoutineScheduler
         routine.Owner = owner;
         routine.IsRunning = true;
         routine.Frames.Push(body);
-        (owner.OwnedRoutines ??= new List<Routine>(2)).Add(routine);
+        (owner.OwnedRoutines ??= t_spareLists is { Count: > 0 } lists ? lists.Pop() : new List<Routine>(8)).Add(routine);
         _running.Add(routine);
         Advance(routine);
         return routine;
@@ -120,6 +132,7 @@ public sealed class RoutineScheduler
     {
         var list = c.OwnedRoutines;
         if (list == null) return;
-        for (int i = list.Count - 1; i >= 0; i--) list[i].Stop();
+        // The last stop hands the list back; it is not read after that.
+        for (int i = list.Count - 1; i >= 0 && i < list.Count; i--) list[i].Stop();
     }
 }

@@ -78,9 +78,20 @@ public sealed class Tween
     public void Release() => Reusable = true;
 
     /// <summary>What the tween calls, to name it in a profile (after a completion it may be reset).</summary>
-    internal Delegate? Callback => (Delegate?)_onComplete ?? (Delegate?)_onUpdate ?? (Delegate?)SetFloat ?? SetVector;
+    internal Delegate? Callback => _onComplete?.Target is IDeferred d ? d.Body : (Delegate?)_onComplete ?? (Delegate?)_onUpdate ?? (Delegate?)SetFloat ?? SetVector;
 
     public Tween OnComplete(Action action) { _onComplete += action; return this; }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> with <paramref name="state"/> on completion, as a closure over the state would, but
+    /// without one: with a static lambda and a struct or class state, a tween made again and again allocates nothing.
+    /// </summary>
+    public Tween OnComplete<T>(Action<T> action, T state)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _onComplete += Deferred<T>.Take(action, state).Run;
+        return this;
+    }
     public Tween OnUpdate(Action action) { _onUpdate += action; return this; }
 
     /// <summary>Stops the tween. With <paramref name="complete"/> it jumps to its end and runs its completion.</summary>
@@ -123,8 +134,8 @@ public sealed class Tween
 
     void BuildShake(Random rnd)
     {
-        int count = Math.Max(2, (int)(ShakeVibrato * Duration));
-        // A pooled tween keeps its array: any shake it did before with as many points or more fills it again.
+        int count = ShakePointCount(ShakeVibrato, Duration) - 1;
+        // The scheduler hands a shake an array of ended shakes when one is long enough.
         var points = ShakePoints is { Length: var n } && n >= count + 1 ? ShakePoints : new Vector3[count + 1];
         _shakeLength = count + 1;
         points[0] = Vector3.Zero;
@@ -141,6 +152,8 @@ public sealed class Tween
         points[count] = Vector3.Zero;
         ShakePoints = points;
     }
+
+    internal static int ShakePointCount(int vibrato, float duration) => Math.Max(2, (int)(vibrato * duration)) + 1;
 
     static Vector3 RandomUnit(Random rnd)
     {
@@ -228,6 +241,48 @@ public sealed class Tween
         LoopsLeft = 1; LoopMode = LoopKind.Restart; Ease = Easing.Default; Value = 0f;
         SetFloat = null; GetVector = null; SetVector = null; _onComplete = null; _onUpdate = null;
         FromF = ToF = 0f; From3 = To3 = default;
-        // ShakePoints stays: a later shake of as many points or fewer fills the same array again.
+        // ShakePoints stays for the scheduler to pool.
+    }
+}
+
+interface IDeferred
+{
+    Delegate? Body { get; }
+}
+
+/// <summary>A call with its argument, waiting for a tween's end; back in its thread's pool once it has run.</summary>
+sealed class Deferred<T> : IDeferred
+{
+    [ThreadStatic] static Stack<Deferred<T>>? t_spare;
+
+    Action<T>? _action;
+    T _state = default!;
+    public readonly Action Run;
+
+    Deferred() => Run = Invoke;
+
+    public Delegate? Body => _action;
+
+    public static void Prepare(int count)
+    {
+        var spare = t_spare ??= new Stack<Deferred<T>>(Math.Max(4, count));
+        while (spare.Count < count) spare.Push(new Deferred<T>());
+    }
+
+    public static Deferred<T> Take(Action<T> action, T state)
+    {
+        var d = t_spare is { Count: > 0 } spare ? spare.Pop() : new Deferred<T>();
+        (d._action, d._state) = (action, state);
+        return d;
+    }
+
+    // A tween that is killed or loses its target never calls it; it is then simply dropped.
+    void Invoke()
+    {
+        var (action, state) = (_action, _state);
+        if (action == null) return;
+        (_action, _state) = (null, default!);
+        (t_spare ??= new Stack<Deferred<T>>()).Push(this);
+        action(state);
     }
 }

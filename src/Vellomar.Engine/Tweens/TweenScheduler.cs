@@ -7,16 +7,28 @@ namespace Vellomar.Engine;
 public sealed class TweenScheduler
 {
     readonly World _world;
-    readonly List<Tween> _active = new();
+    // Sized for a busy battle, with tweens and shake points made with the world, so that the first
+    // time a game runs more at once than before costs no frame of play.
+    const int Room = 128, Made = 32, MadeShakes = 32;
+    // Points of a two-second shake at the usual ten kicks a second.
+    const int MadeShakeLength = 21;
+    readonly List<Tween> _active = new(Room);
     // Released tweens (and timers made by After), reused once they have ended.
-    readonly Stack<Tween> _spare = new();
+    readonly Stack<Tween> _spare = new(Room);
+    // The point arrays of ended shakes, handed to the next shake that needs as many points or fewer.
+    readonly List<Vector3[]> _spareShakes = new(Room);
     readonly Random _cosmetic;
 
     internal TweenScheduler(World world, int seed)
     {
         _world = world;
         _cosmetic = new Random(seed);
+        for (int i = 0; i < Made; i++) _spare.Push(new Tween());
+        for (int i = 0; i < MadeShakes; i++) _spareShakes.Add(new Vector3[MadeShakeLength]);
     }
+
+    /// <summary>Makes <paramref name="count"/> pending calls with a <typeparamref name="T"/> argument ahead (<see cref="Tween.OnComplete{T}"/>), for calls a frame of play would otherwise make first.</summary>
+    public static void PrepareCalls<T>(int count) => Deferred<T>.Prepare(count);
 
     public int Count => _active.Count;
 
@@ -103,12 +115,25 @@ public sealed class TweenScheduler
         return t;
     }
 
-    static void SetShake(Tween t, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    void SetShake(Tween t, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
         t.ShakeStrength = strength;
         t.ShakeVibrato = Math.Max(1, vibrato);
         t.ShakeRandomness = Math.Clamp(randomness, 0f, 180f);
         t.ShakeFadeOut = fadeOut;
+        // A reused tween that never shook takes the points of one that did, so shakes started in play allocate nothing.
+        int need = Tween.ShakePointCount(t.ShakeVibrato, t.Duration);
+        if (t.ShakePoints is { Length: var have } && have >= need) return;
+        // The shortest that fits, so long shakes still find long arrays.
+        int best = -1;
+        for (int i = 0; i < _spareShakes.Count; i++)
+            if (_spareShakes[i].Length >= need && (best < 0 || _spareShakes[i].Length < _spareShakes[best].Length)) best = i;
+        if (best < 0) return;
+        var points = _spareShakes[best];
+        _spareShakes[best] = _spareShakes[^1];
+        _spareShakes.RemoveAt(_spareShakes.Count - 1);
+        if (t.ShakePoints != null) _spareShakes.Add(t.ShakePoints);
+        t.ShakePoints = points;
     }
 
     /// <summary>Kills every tween acting on the transform (or tied to its object).</summary>
@@ -152,6 +177,11 @@ public sealed class TweenScheduler
             {
                 t.Reset();
                 _spare.Push(t);
+                if (t.ShakePoints != null)
+                {
+                    _spareShakes.Add(t.ShakePoints);
+                    t.ShakePoints = null;
+                }
             }
         }
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);

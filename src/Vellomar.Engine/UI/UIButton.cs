@@ -19,8 +19,19 @@ public sealed class UIButton : UISelectable
 
     protected override void OnTapped()
     {
-        // A listener may rebind the button (a talent slot does); the tap runs the listeners it found.
-        var now = _listeners.ToArray();
-        for (int i = 0; i < now.Length; i++) Run(now[i]);
+        // A listener may rebind the button (a talent slot does); the tap runs the listeners it found, from a
+        // borrowed copy, since a listener may also tap this button again.
+        int n = _listeners.Count;
+        var now = System.Buffers.ArrayPool<Action>.Shared.Rent(n);
+        _listeners.CopyTo(now);
+        try
+        {
+            for (int i = 0; i < n; i++) Run(now[i]);
+        }
+        finally
+        {
+            Array.Clear(now, 0, n);
+            System.Buffers.ArrayPool<Action>.Shared.Return(now);
+        }
     }
 }

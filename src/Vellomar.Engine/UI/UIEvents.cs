@@ -10,7 +10,11 @@ public static class UIEvents
     /// Children are not reached. A component that throws is logged and the others still get the call.
     /// Returns the number of components reached; a missing object is logged as an error and reaches none.
     /// </summary>
-    public static int Send<T>(World world, string objectName, Action<T> call) where T : class
+    public static int Send<T>(World world, string objectName, Action<T> call) where T : class =>
+        Send<T, Action<T>>(world, objectName, static (h, c) => c(h), call);
+
+    /// <summary>The same with an argument for the call: a static lambda and its state allocate nothing, where a closure would.</summary>
+    public static int Send<T, TState>(World world, string objectName, Action<T, TState> call, TState state) where T : class
     {
         var target = world.FindObject(objectName);
         if (target == null)
@@ -18,11 +22,14 @@ public static class UIEvents
             world.Log.Error($"UI event {typeof(T).Name}: no active object named '{objectName}'");
             return 0;
         }
-        return Send(target, call);
+        return Send(target, call, state);
     }
 
     /// <summary>The same, to a known object.</summary>
-    public static int Send<T>(SceneObject target, Action<T> call) where T : class
+    public static int Send<T>(SceneObject target, Action<T> call) where T : class => Send<T, Action<T>>(target, static (h, c) => c(h), call);
+
+    /// <summary>The same with an argument, to a known object.</summary>
+    public static int Send<T, TState>(SceneObject target, Action<T, TState> call, TState state) where T : class
     {
         var comps = target.Components;
         int reached = 0;
@@ -33,7 +40,7 @@ public static class UIEvents
             var c = comps[i];
             if (c is not T handler || !c.IsActiveAndEnabled) continue;
             reached++;
-            try { call(handler); }
+            try { call(handler, state); }
             catch (Exception e) { target.World.Log.Exception(e); }
         }
         return reached;

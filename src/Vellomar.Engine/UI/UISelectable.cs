@@ -81,7 +81,20 @@ public abstract class UISelectable : Component
     /// <summary>Runs one listener; a listener that throws is logged and the others still run.</summary>
     protected void Run(Action a)
     {
+        var probe = World.Probe;
+        long mark = probe?.Begin() ?? 0;
         try { a(); }
         catch (Exception e) { World.Log.Exception(e); }
+        probe?.End("tap", a, mark);
+    }
+
+    /// <summary>The same for a listener taking a value (a toggle's).</summary>
+    protected void Run<T>(Action<T> a, T value)
+    {
+        var probe = World.Probe;
+        long mark = probe?.Begin() ?? 0;
+        try { a(value); }
+        catch (Exception e) { World.Log.Exception(e); }
+        probe?.End("tap", a, mark);
     }
 }

@@ -44,13 +44,20 @@ public sealed class UIToggle : UISelectable
         if (Checkmark.IsAlive()) Checkmark!.Enabled = _isOn;
     }
 
+    // The listeners found when it changed, from a borrowed copy: a listener may change the list or the toggle again.
     void Notify(bool value)
     {
-        var now = _listeners.ToArray();
-        for (int i = 0; i < now.Length; i++)
+        int n = _listeners.Count;
+        var now = System.Buffers.ArrayPool<Action<bool>>.Shared.Rent(n);
+        _listeners.CopyTo(now);
+        try
         {
-            var l = now[i];
-            Run(() => l(value));
+            for (int i = 0; i < n; i++) Run(now[i], value);
+        }
+        finally
+        {
+            Array.Clear(now, 0, n);
+            System.Buffers.ArrayPool<Action<bool>>.Shared.Return(now);
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Vellomar.Engine;
 using Vellomar.Engine.Services;
 
@@ -54,7 +53,9 @@ public sealed class ModelPoser
         var rig = model.Rig;
         Span<JointPose> joints = stackalloc JointPose[MaxJoints];
         joints = joints[..rig.Joints.Length];
-        float phase = (RuntimeHelpers.GetHashCode(renderer.Object) % 997) * 0.37f;
+        // Models out of step with each other, the same in every replay of a session: from the object's place in its
+        // world's creation order, not from its identity hash, which shifts with whatever the process hashed before.
+        float phase = (int)((uint)renderer.Object.Id * 2654435761u % 997u) * 0.37f;
         bool missing = false;
         var animator = rig.Animated ? renderer.GetComponentInParent<Animator>() : null;
         if (animator?.CurrentState is { } state)

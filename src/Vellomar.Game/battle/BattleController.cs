@@ -92,7 +92,7 @@ public sealed class BattleController : Component
         GameContext.Journal.Add("battle", "start");
         BattleLinks.PlaySound("boss_enter");
         guaiwu_hui?.SetActive(true);
-        World.Tweens.MoveLocalY(boss.Transform, 1f, 2f).OnComplete(() => guaiwu_hui?.SetActive(false)).Release();
+        World.Tweens.MoveLocalY(boss.Transform, 1f, 2f).OnComplete(static c => c.guaiwu_hui?.SetActive(false), this).Release();
 
         World.FindAllWithTag("paodao", Found);
         for (int i = 0; i < Found.Count; i++)
@@ -104,7 +104,7 @@ public sealed class BattleController : Component
 
         BattleLinks.OpenBattleRoot(boss);
         int battle = ++_battle;
-        World.Tweens.Timer(2f, () => Engage(boss, battle)).Release();
+        World.Tweens.Timer(2f).OnComplete(static s => s.Controller.Engage(s.Boss, s.Battle), (Controller: this, Boss: boss, Battle: battle)).Release();
     }
 
     // Counts battles and resets: a delayed step of a battle that was left since does nothing.
@@ -119,12 +119,18 @@ public sealed class BattleController : Component
         if (hero.speed > boss.speed)
         {
             hero._atk();
-            World.Tweens.Timer(1.2f, () => { if (boss.IsAlive() && battle == _battle) bossAnimator?.CrossFade("atk", 0.01f); }).Release();
+            World.Tweens.Timer(1.2f).OnComplete(static s =>
+            {
+                if (s.Boss.IsAlive() && s.Battle == s.Controller._battle) s.Animator?.CrossFade("atk", 0.01f);
+            }, (Controller: this, Boss: boss, Battle: battle, Animator: bossAnimator)).Release();
         }
         else
         {
             bossAnimator?.CrossFade("atk", 0.01f);
-            World.Tweens.Timer(1.2f, () => { if (battle == _battle && !hero.IsDie) hero._atk(); }).Release();
+            World.Tweens.Timer(1.2f).OnComplete(static s =>
+            {
+                if (s.Battle == s.Controller._battle && !s.Hero.IsDie) s.Hero._atk();
+            }, (Controller: this, Hero: hero, Battle: battle)).Release();
         }
     }
 
@@ -136,7 +142,13 @@ public sealed class BattleController : Component
         boss.RunRoutine(DeathSequence(boss));
     }
 
-    IEnumerator<Wait> DeathSequence(EnemyBattel boss)
+    // Its steps, 0.5 s, 0.5 s and 2 s apart; the body is reused for the next boss.
+    IEnumerator<Wait> DeathSequence(EnemyBattel boss) => (_deaths.Count > 0 ? _deaths.Pop() : new Death(this)).Start(boss);
+
+    [NotCopied] readonly Stack<Death> _deaths = new(1);
+
+    /// <summary>The boss sinks and shrinks away; then the reward and the box or result panel.</summary>
+    Transform DeathBegins(EnemyBattel boss)
     {
         var bossT = boss.Transform;
         var body = bossT.GetChild(0);
@@ -146,18 +158,19 @@ public sealed class BattleController : Component
             fazhen.GetComponent<ParticleEffect>()?.Play();
         }
         World.Tweens.Scale(body, 0f, 1.22f).Release();
-        World.Tweens.MoveLocalY(bossT, 7f, 1.22f).OnComplete(() =>
+        World.Tweens.MoveLocalY(bossT, 7f, 1.22f).OnComplete(static s =>
         {
-            fazhen?.SetActive(false);
-            if (!body.Owner.IsAlive()) return;
-            body.Owner.SetActive(false);
-            bossT.LocalPosition = AfterDeathPlace;
-            body.Owner.SetActive(true);
-        }).Release();
-        yield return Wait.Seconds(0.5f);
-        World.Tweens.Scale(body, 0f, 0.6f).Release();
-        yield return Wait.Seconds(0.5f);
+            s.Controller.fazhen?.SetActive(false);
+            if (!s.Body.Owner.IsAlive()) return;
+            s.Body.Owner.SetActive(false);
+            s.Boss.LocalPosition = AfterDeathPlace;
+            s.Body.Owner.SetActive(true);
+        }, (Controller: this, Body: body, Boss: bossT)).Release();
+        return body;
+    }
 
+    void DeathPays()
+    {
         var level = BattleLinks.CurrentLevel;
         if (level != null && index_boss >= 0 && index_boss < level.middleMonster.Count)
             BattleLinks.SetEmp(level.middleMonster[index_boss].Exp);
@@ -176,8 +189,59 @@ public sealed class BattleController : Component
             BattleLinks.BoxOpenType = 2;
             BattleLinks.ShowPanel("box");
         }
-        yield return Wait.Seconds(2f);
-        body.LocalScale = Vector3.One;
+    }
+
+    sealed class Death(BattleController home) : IEnumerator<Wait>
+    {
+        EnemyBattel? _boss;
+        Transform? _body;
+        int _step;
+
+        public Death Start(EnemyBattel boss)
+        {
+            (_boss, _body, _step) = (boss, null, 0);
+            return this;
+        }
+
+        public Wait Current => Wait.Seconds(_step == 3 ? 2f : 0.5f);
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            var controller = home;
+            if (_boss == null) return false;
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    _body = controller.DeathBegins(_boss);
+                    return true;
+                case 1:
+                    _step = 2;
+                    controller.World.Tweens.Scale(_body!, 0f, 0.6f).Release();
+                    return true;
+                case 2:
+                    _step = 3;
+                    controller.DeathPays();
+                    return true;
+                case 3:
+                    _step = 4;
+                    _body!.LocalScale = Vector3.One;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_boss == null) return;
+            (_boss, _body) = (null, null);
+            home._deaths.Push(this);
+        }
     }
 
     /// <summary>Sets the outcome and opens the result panel.</summary>

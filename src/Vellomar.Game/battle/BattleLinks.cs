@@ -98,7 +98,7 @@ public static class BattleLinks
     public static void EndScreenRecord() => Sdk.EndScreenRecord();
     public static void ShareScreenRecord() => Sdk.ShareScreenRecord();
 
-    public static void ShowPanel(string name) => Panels.Send(p => p.ShowPanel(name));
-    public static void ClosePanel(string name) => Panels.Send(p => p.ClosePanel(name));
-    public static void ChangePanel(string from, string to) => Panels.Send(p => p.ChangePanel(from, to));
+    public static void ShowPanel(string name) => Panels.Send(static (p, name) => p.ShowPanel(name), name);
+    public static void ClosePanel(string name) => Panels.Send(static (p, name) => p.ClosePanel(name), name);
+    public static void ChangePanel(string from, string to) => Panels.Send(static (p, s) => p.ChangePanel(s.from, s.to), (from, to));
 }

@@ -50,7 +50,8 @@ public sealed class EnemyBattel : Component, Battle
 
     [NotCopied] readonly int[] _twoWeights = new int[2];
     [NotCopied] Action? _hideHitEffects;
-    [NotCopied] readonly Stack<ShotFlight> _freeFlights = new();
+    // Pools made with the boss (a copy per level), so its first shots and volley allocate in the frame that copies it.
+    [NotCopied] readonly Stack<ShotFlight> _freeFlights = new(8);
 
     protected override void OnCreated()
     {
@@ -130,25 +131,26 @@ public sealed class EnemyBattel : Component, Battle
         var animator = Animator;
         if (animator != null && animator.CurrentState != "atk") animator.CrossFade("atk", 0.01f);
         bool volley = Global.randRate(Weights((int)haveDoubleHitProp), 100) == 0;
-        if (Object.ActiveInHierarchy) RunRoutine(Launch(volley));
+        // A single shot is all of its routine's first step: fired at once, it needs no body.
+        if (Object.ActiveInHierarchy)
+        {
+            if (volley) RunRoutine(Launch(true));
+            else
+            {
+                // As a routine's step would: a fault is logged and the attack goes on.
+                try { FireAtHero(); }
+                catch (Exception e) { World.Log.Exception(e); }
+            }
+        }
         BattleLinks.PlaySound("boss_atk");
     }
 
-    public IEnumerator<Wait> Launch(bool IsDouble)
+    public IEnumerator<Wait> Launch(bool IsDouble) => IsDouble ? TakeVolley() : LaunchOne();
+
+    IEnumerator<Wait> LaunchOne()
     {
-        if (!IsDouble)
-        {
-            FireAtHero();
-            yield break;
-        }
-        int n = 2 + Global.randRate(VolleyWeights, 100);
-        for (int i = 0; i < n; i++)
-        {
-            yield return Wait.Seconds(0.1f);
-            // The rest of a volley is not fired once either side has fallen.
-            if (IsDie || taget == null || taget.IsDie) yield break;
-            FireAtHero();
-        }
+        FireAtHero();
+        yield break;
     }
 
     void FireAtHero()
@@ -175,6 +177,57 @@ public sealed class EnemyBattel : Component, Battle
         World.Destroy(shot);
         bool critical = Global.randRate(Weights((int)haveDoubleDamageProp), 100) == 0;
         if (hero.IsAlive()) hero.ondamge(critical, false);
+    }
+
+    // A volley starts without a shot (its first waits a tenth of a second), so its body is pooled rather than made anew.
+    [NotCopied] readonly Stack<Volley> _spareVolleys = new([new Volley()]);
+
+    IEnumerator<Wait> TakeVolley() => (_spareVolleys.Count > 0 ? _spareVolleys.Pop() : new Volley()).Set(this);
+
+    /// <summary>The body of <see cref="Launch"/> for a volley: two to five shots a tenth of a second apart, the first after one.</summary>
+    sealed class Volley : IEnumerator<Wait>
+    {
+        // The boss whose pool the body goes back to; null while it waits there.
+        EnemyBattel? _home;
+        int _shots, _fired, _state;
+
+        public Volley Set(EnemyBattel owner)
+        {
+            (_home, _fired, _state) = (owner, 0, 0);
+            return this;
+        }
+
+        public Wait Current => Wait.Seconds(0.1f);
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            var boss = _home;
+            if (boss == null || _state == 2) return false;
+            if (_state == 0)
+            {
+                _shots = 2 + Global.randRate(VolleyWeights, 100);
+                _state = 1;
+                return true;
+            }
+            // The rest of a volley is not fired once either side has fallen.
+            if (boss.IsDie || boss.taget == null || boss.taget.IsDie) { _state = 2; return false; }
+            boss.FireAtHero();
+            if (++_fired < _shots) return true;
+            _state = 2;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_home == null) return;
+            var home = _home;
+            _home = null;
+            home._spareVolleys.Push(this);
+        }
     }
 
     /// <summary>

@@ -55,7 +55,7 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
 
     float _baseDoubleHit;
     [NotCopied] Action? _nextAttack, _hideHitEffects, _burstEnd, _launchSingle, _launchDouble;
-    [NotCopied] readonly Stack<ShotFlight> _freeFlights = new();
+    [NotCopied] readonly Stack<ShotFlight> _freeFlights = new(8);
     [NotCopied] bool _double;
     [NotCopied] readonly int[] _twoWeights = new int[2];
 
@@ -342,8 +342,9 @@ public sealed class PlayerBattle : Component, Battle, IFrameUpdate
     /// toggled every tenth of a second, until the time is up or the invincibility is switched off.</summary>
     public IEnumerator<Wait> InvincibleTimer(float timer) => (_spareBlinks.Count > 0 ? _spareBlinks.Pop() : new Blink()).Set(this, timer);
 
-    // Every hit starts one, and they may overlap: the bodies are pooled rather than made anew.
-    [NotCopied] readonly Stack<Blink> _spareBlinks = new();
+    // Every hit starts one, and they may overlap (a volley's five shots land within the 0.6 s of the
+    // first's): the bodies are pooled, made with the hero rather than in a hit's frame.
+    [NotCopied] readonly Stack<Blink> _spareBlinks = new([new(), new(), new(), new(), new(), new(), new(), new()]);
 
     sealed class Blink : IEnumerator<Wait>
     {

@@ -131,7 +131,7 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
         if (t < MaxTili + 1)
         {
             Data.Tili = (int)Math.Max(t, int.MinValue);
-            SetText(tili_text, TiliText(Data.Tili));
+            SetTiliText(Data.Tili);
             if (Data.Tili > 2 || IsRecover)
             {
                 GameData.Save(Data);
@@ -144,7 +144,7 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
         {
             SetCountDownActive(false);
             Data.Tili = MaxTili;
-            SetText(tili_text, TiliText(MaxTili));
+            SetTiliText(MaxTili);
             GameData.Save(Data);
         }
     }
@@ -211,10 +211,11 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
         if (countDown.IsAlive()) countDown!.Object.SetActive(on);
     }
 
-    static string TiliText(int value)
+    // A stamina tick refills it while the hero runs: written as characters, as the countdown is.
+    void SetTiliText(int value)
     {
         Span<char> chars = stackalloc char[StringUtils.MaxChars];
-        return new string(chars[..WriteTili(value, chars)]);
+        SetText(tili_text, chars[..WriteTili(value, chars)]);
     }
 
     static int WriteTili(int value, Span<char> into)
@@ -403,7 +404,7 @@ public sealed partial class GameManager : Component, VideoEvent, IFrameUpdate
     /// <summary>A floating tip: a fresh copy of the tip template, 900 units below the tip root.</summary>
     public void ShowTipText(string tip, TipsType type)
     {
-        GameContext.Journal.Add("tip", tip, "kind", type.ToString());
+        GameContext.Journal.Add("tip", tip, "kind", type);
         if (PtipText == null || TipRoot == null) return;
         var copy = World.Instantiate(PtipText, TipRoot);
         copy.Transform.LocalPosition = new Vector3(0f, -900f, 0f);

@@ -74,6 +74,10 @@ public static partial class Global
     public static void setTimeout(float time, Action callback) =>
         World.Tweens.Float(0f, 2f, time).OnComplete(callback).Release();
 
+    /// <summary>The same with an argument: a static callback and its state allocate nothing, where a closure would.</summary>
+    public static void setTimeout<T>(float time, Action<T> callback, T state) =>
+        World.Tweens.Float(0f, 2f, time).OnComplete(callback, state).Release();
+
     /// <summary>Whole UTC seconds since 1970, halves to even; 0 when the clock cannot be read.</summary>
     public static long GetTimeStampSecond()
     {

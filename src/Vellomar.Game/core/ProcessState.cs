@@ -83,6 +83,8 @@ public static class ProcessState
         new(typeof(UIBox), nameof(UIBox.AllSprite), () => UIBox.AllSprite = new Dictionary<string, Sprite>()),
         new(typeof(UIBox), nameof(UIBox.AllSkillInfo), UIBox.AllSkillInfo.Clear),
         new(typeof(UIBox), nameof(UIBox.AllEquipInfo), UIBox.AllEquipInfo.Clear),
+        new(typeof(UIBox), nameof(UIBox.SpareSkills), UIBox.SpareSkills.Clear),
+        new(typeof(UIBox), nameof(UIBox.SpareEquips), UIBox.SpareEquips.Clear),
         new(typeof(UIBox), nameof(UIBox.OpenType), () => UIBox.OpenType = 1),
 
         // The hero's blink parameter, looked up in the session's render globals.

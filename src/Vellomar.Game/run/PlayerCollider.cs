@@ -80,14 +80,14 @@ public sealed class PlayerCollider : Component, ITriggerHandler, IFrameUpdate
         TrackManager.s_Instance?.StopMove();
         var box = other.Object;
         box.GetComponent<Animator>()?.CrossFade("open", 0.01f);
-        Global.setTimeout(0.8f, () =>
+        Global.setTimeout(0.8f, static box =>
         {
             if (!box.IsAlive()) return;
             var burst = box.Find("baoxiang");
             if (burst == null) return;
             burst.SetActive(true);
             burst.GetComponent<ParticleEffect>()?.Play();
-        });
+        }, box);
         World.Tweens.Float(0f, 2f, 1.2f).OnComplete(() =>
         {
             UIBox.OpenType = 1;

@@ -47,6 +47,9 @@ public sealed class TrackManager : Component
         StageWayNum = level.StageWayNum + 2;
         StageNum = level.StageNum;
         CurrStageNum = 1;
+        // Every piece placed is appended: room for the level's pieces is made now, not while running.
+        m_Segments.EnsureCapacity(m_Segments.Count + StageNum * (StageWayNum + 4) + 8);
+        UIBox.PrepareLevel(StageNum);
         RunRoutine(CreatePath());
     }
 

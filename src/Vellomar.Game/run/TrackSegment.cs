@@ -127,7 +127,7 @@ public sealed class TrackSegment : Component, IFixedStep
             if (collider != null) collider.Enabled = false;
             World.Tweens.Scale(child.Transform, 0f, 2f).SetTarget(child).Release();
             World.Tweens.ShakeRotation(child.Transform, 2f, new Vector3(90f), 10, 90f, true).SetTarget(child)
-                .OnComplete(() => World.Destroy(child)).Release();
+                .OnComplete(static s => s.World.Destroy(s.Child), (World, Child: child)).Release();
         }
     }
 

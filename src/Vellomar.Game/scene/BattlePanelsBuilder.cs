@@ -21,6 +21,7 @@ public static class BattlePanelsBuilder
         result.Suc = View(panel.Transform, "Suc", "通关成功", "Kit/star", "开始");
         result.Fail1 = View(panel.Transform, "Fail1", "生命不足", "UI/state_0", "再来一次");
         result.Fail2 = View(panel.Transform, "Fail2", "战斗失败", "Kit/boss_banner", "再来一次");
+        result.BindViews();
         return result;
     }
 
@@ -36,7 +37,6 @@ public static class BattlePanelsBuilder
         UiKit.Text(t, "goldnum", "+0", 340, 680, 160, 64, 40, Dark);
         UiKit.Image(t, "gem_icon", "UI/zhuanshi", 440, 680, 80, 80);
         UiKit.Text(t, "Text", "+0", 550, 680, 160, 64, 40, Dark);
-        // Buttons get their click when the panel first shows this view.
         Button(t, "bt_contine", "Kit/btn_wide_green", again, W / 2, 830, 400, 104);
         Button(t, "bt_back", "Kit/btn_orange", "返回", 250, 960, 200, 88);
         Button(t, "bt_share", "Kit/btn_blue", "分享", 500, 960, 200, 88);

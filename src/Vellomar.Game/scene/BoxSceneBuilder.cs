@@ -31,6 +31,7 @@ public static class BoxSceneBuilder
 
         OpenBox(t);
         Settlement(t, box);
+        box.Prepare();
 
         var frame = UiKit.Image(canvas, "biankuang", "Kit/biankuang", CardX, CardY, CardW + 70, CardH + 80);
         frame.Type = ImageType.Sliced;

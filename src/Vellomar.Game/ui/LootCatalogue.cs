@@ -109,6 +109,20 @@ public static class LootCatalogue
         });
     }
 
+    /// <summary>Makes every text and picture name a draw can show at the current level, so that no draw makes one.</summary>
+    public static void PrepareTexts()
+    {
+        for (int q = 0; q <= TopQuality; q++)
+        {
+            for (int s = 0; s < AllZBType.Length; s++)
+            {
+                EquipSpriteName(AllZBType[s], q);
+                EquipInfoText((ZBType)s, EquipValue((ZBType)s, q));
+            }
+            for (int k = 0; k < AllJNType.Length; k++) GetInfo((JNType)k, q);
+        }
+    }
+
     /// <summary>The strength a skill hands out: a fraction, or for agility the boots value added to speed.</summary>
     public static float GetInfoByData(JNType kind, int level) => kind switch
     {

@@ -9,4 +9,7 @@ public static class Panels
     public const string CanvasName = "Canvas";
 
     public static void Send(Action<UIevent> call) => UIEvents.Send(GameContext.World, CanvasName, call);
+
+    /// <summary>The same with an argument: <c>Send(static (p, name) => p.ShowPanel(name), name)</c> makes no closure.</summary>
+    public static void Send<TState>(Action<UIevent, TState> call, TState state) => UIEvents.Send(GameContext.World, CanvasName, call, state);
 }

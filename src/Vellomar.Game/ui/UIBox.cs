@@ -64,7 +64,7 @@ public sealed class UIBox : Component, UI
     // later showing of the panel.
     [NotCopied] int _showings;
     // Images a running flash has lit; a flash cut short by closing the panel still puts them out.
-    [NotCopied] readonly List<EUI.UIImage> _flashLit = new();
+    [NotCopied] readonly List<EUI.UIImage> _flashLit = new(32);
 
     protected override void OnCreated() => Bind();
 
@@ -247,7 +247,7 @@ public sealed class UIBox : Component, UI
         }
         else
         {
-            skillInfo = new SkillInfo(jnType, value, icon);
+            skillInfo = NewSkill(jnType, value, icon);
             _skillOnOffer = true;
         }
     }
@@ -269,7 +269,7 @@ public sealed class UIBox : Component, UI
         }
         else
         {
-            equipInfo = new EquipInfo(zBType, v, icon, AllZBType[s]);
+            equipInfo = NewEquip(zBType, v, icon, AllZBType[s]);
             _equipOnOffer = true;
         }
     }
@@ -287,14 +287,12 @@ public sealed class UIBox : Component, UI
         if (StartSelect != null)
         {
             StartSelect.GetComponent<EUI.ScalePop>()?.Play();
-            var start = StartSelect;
-            int showing = _showings;
-            Global.setTimeout(0.35f, () =>
+            Global.setTimeout(0.35f, static s =>
             {
-                if (!start.IsAlive() || showing != _showings) return;
-                start.SetActive(false);
-                start.Transform.LocalScale = System.Numerics.Vector3.One;
-            });
+                if (!s.Start.IsAlive() || s.Showing != s.Box._showings) return;
+                s.Start.SetActive(false);
+                s.Start.Transform.LocalScale = System.Numerics.Vector3.One;
+            }, (Box: this, Start: StartSelect, Showing: _showings));
         }
         int q = QualityDraw(Card);
         switch (propType)
@@ -389,7 +387,7 @@ public sealed class UIBox : Component, UI
             int v = LootCatalogue.EquipValue(zBType, n);
             TopCard?.SetTexts(LootCatalogue.AllZBName[zBType][n], LootCatalogue.EquipInfoText(equipInfo.zbtype, v));
             TopCard?.SetIcon(icon, SpriteOf(LootCatalogue.ditu_zb), material);
-            equipInfo = new EquipInfo(zBType, v, icon, equipInfo.type);
+            equipInfo = NewEquip(zBType, v, icon, equipInfo.type);
         }
         else if (propType == PropType.JN)
         {
@@ -397,7 +395,7 @@ public sealed class UIBox : Component, UI
             TopCard?.SetTexts(AllJNName[(int)jnType], GetInfo(jnType, n));
             if (TopCard?.image_prop != null) TopCard.image_prop.Sprite = icon;
             if (TopCard?.image_di != null) TopCard.image_di.Sprite = SpriteOf(LootCatalogue.ditu_jn);
-            skillInfo = new SkillInfo(jnType, GetInfoByData(jnType, n), skillInfo?.sprite);
+            skillInfo = NewSkill(jnType, GetInfoByData(jnType, n), skillInfo?.sprite);
         }
         Decoration()?.SetActive(true);
         TopCard?.NativeSize();
@@ -413,12 +411,12 @@ public sealed class UIBox : Component, UI
             int v = LootCatalogue.EquipValue(zBType, n);
             Card?.SetTexts(LootCatalogue.AllZBName[zBType][n], LootCatalogue.EquipInfoText(equipInfo.zbtype, v));
             Card?.SetIcon(icon, SpriteOf(LootCatalogue.ditu_zb), HighlightFor(n));
-            equipInfo = new EquipInfo(zBType, v, icon, equipInfo.type);
+            equipInfo = NewEquip(zBType, v, icon, equipInfo.type);
         }
         else if (propType == PropType.JN)
         {
             if (Card?.info != null) Card.info.Text = GetInfo(jnType, n);
-            skillInfo = new SkillInfo(jnType, GetInfoByData(jnType, n), skillInfo?.sprite);
+            skillInfo = NewSkill(jnType, GetInfoByData(jnType, n), skillInfo?.sprite);
         }
         Card?.NativeSize();
     }
@@ -438,7 +436,7 @@ public sealed class UIBox : Component, UI
                 if (equipInfo == null) return;
                 AllEquipInfo.Add(equipInfo);
                 _equipOnOffer = false;
-                GameContext.Journal.Add("loot", "equip", "slot", equipInfo.zbtype.ToString(), "num", equipInfo.num);
+                GameContext.Journal.Add("loot", "equip", "slot", equipInfo.zbtype, "num", equipInfo.num);
                 Hud?.ShowCurrInfo(null, equipInfo);
                 BattleLinks.ShowPalyerInfo(true);
                 break;
@@ -446,7 +444,7 @@ public sealed class UIBox : Component, UI
                 if (skillInfo == null) return;
                 AllSkillInfo.Add(skillInfo);
                 _skillOnOffer = false;
-                GameContext.Journal.Add("loot", "skill", "kind", skillInfo.jntype.ToString(), "beishu", skillInfo.beishu);
+                GameContext.Journal.Add("loot", "skill", "kind", skillInfo.jntype, "beishu", skillInfo.beishu);
                 Hud?.ShowCurrInfo(skillInfo, null);
                 BattleLinks.ShowPalyerInfo(true);
                 break;
@@ -458,32 +456,66 @@ public sealed class UIBox : Component, UI
     /// <summary>Forgets the run's loot and empties the HUD's grids.</summary>
     public static void ClearData()
     {
+        Global.uiManager?.Box?.ForgetTaken();
+        Recycle(AllSkillInfo, SpareSkills);
+        Recycle(AllEquipInfo, SpareEquips);
         AllSkillInfo.Clear();
         AllEquipInfo.Clear();
         Hud?.ClearCurrInfo();
     }
 
+    // Taken offers come back when the level's loot is forgotten, so that a draw after a take makes
+    // nothing; the stacks are sized when a level starts.
+    internal static readonly Stack<SkillInfo> SpareSkills = new();
+    internal static readonly Stack<EquipInfo> SpareEquips = new();
+
+    static void Recycle<T>(List<T> taken, Stack<T> spares) where T : class
+    {
+        for (int i = 0; i < taken.Count; i++)
+            if (!spares.Contains(taken[i])) spares.Push(taken[i]);
+    }
+
+    // What the hero took is no longer the panel's to grant once it is a spare.
+    void ForgetTaken()
+    {
+        if (!_skillOnOffer) skillInfo = null;
+        if (!_equipOnOffer) equipInfo = null;
+    }
+
+    /// <summary>
+    /// Makes, in the frame that starts a level, what its boxes and settlements would otherwise make
+    /// while the hero runs: an offer for every box and settlement of each kind, and every loot text.
+    /// </summary>
+    public static void PrepareLevel(int stages)
+    {
+        int offers = 2 * stages + 2;
+        AllSkillInfo.EnsureCapacity(offers);
+        AllEquipInfo.EnsureCapacity(offers);
+        SpareSkills.EnsureCapacity(offers);
+        SpareEquips.EnsureCapacity(offers);
+        while (SpareSkills.Count + AllSkillInfo.Count < offers) SpareSkills.Push(new SkillInfo(default, 0f, null));
+        while (SpareEquips.Count + AllEquipInfo.Count < offers) SpareEquips.Push(new EquipInfo(default, 0, null, ""));
+        LootCatalogue.PrepareTexts();
+    }
+
+    static SkillInfo NewSkill(JNType kind, float value, Sprite? icon)
+    {
+        if (!SpareSkills.TryPop(out var s)) return new SkillInfo(kind, value, icon);
+        (s.jntype, s.beishu, s.sprite, s.IsGet) = (kind, value, icon, false);
+        return s;
+    }
+
+    static EquipInfo NewEquip(ZBType slot, int value, Sprite? icon, string type)
+    {
+        if (!SpareEquips.TryPop(out var e)) return new EquipInfo(slot, value, icon, type);
+        (e.zbtype, e.num, e.sprite, e.type, e.IsGet) = (slot, value, icon, type, false);
+        return e;
+    }
+
     // ----- timed sequences -----
 
     /// <summary>The open-box roll: forty quick draws, a flash, and the offer.</summary>
-    public IEnumerator<Wait> Refresh_OpenBox()
-    {
-        videoGet?.SetActive(false);
-        gemGet?.SetActive(false);
-        close?.SetActive(false);
-        Sound("prop_ref");
-        for (int i = 0; i < RollDraws; i++)
-        {
-            Refresh_openbox();
-            yield return Wait.Seconds(RollStep);
-        }
-        yield return Wait.Seconds(0.08f);
-        Flash(obj_openbox);
-        Refresh_openbox();
-        videoGet?.SetActive(true);
-        gemGet?.SetActive(true);
-        close?.SetActive(true);
-    }
+    public IEnumerator<Wait> Refresh_OpenBox() => _roll.Count > 0 ? _roll.Pop().Start() : new Roll(this);
 
     /// <summary>The rolling re-draw of the settlement card, bought with a video.</summary>
     public IEnumerator<Wait> Refresh_effect()
@@ -527,24 +559,135 @@ public sealed class UIBox : Component, UI
         if (card != null && Object.ActiveInHierarchy) RunRoutine(UI_effect(card));
     }
 
-    /// <summary>The flash: the card's images take the highlight for a second; an equipment icon keeps it.</summary>
-    public IEnumerator<Wait> UI_effect(SceneObject card)
+    /// <summary>
+    /// Binds the panel when it is built, and makes what its first showing would make while the hero
+    /// runs: its roll, two flashes and the choice's delayed fold.
+    /// </summary>
+    internal void Prepare()
     {
-        var images = new List<EUI.UIImage>();
-        card.GetComponentsInChildren(images);
-        for (int i = images.Count - 1; i >= 0; i--)
+        Bind();
+        _roll.Push(new Roll(this));
+        _flashes.Push(new FlashBody(this));
+        _flashes.Push(new FlashBody(this));
+        TweenScheduler.PrepareCalls<(UIBox, SceneObject, int)>(1);
+    }
+
+    // Every box opening runs a roll and a flash: their bodies (and the flash's list) are kept for the next.
+    [NotCopied] readonly Stack<Roll> _roll = new();
+    [NotCopied] readonly Stack<FlashBody> _flashes = new();
+
+    /// <summary>The body of <see cref="Refresh_OpenBox"/>, reused.</summary>
+    sealed class Roll(UIBox panel) : IEnumerator<Wait>
+    {
+        int _step = -1;
+
+        public Roll Start()
         {
-            if (images[i].IsActiveAndEnabled) images[i].Material = material;
-            else images.RemoveAt(i);
+            _step = -1;
+            return this;
         }
-        _flashLit.AddRange(images);
-        yield return Wait.Seconds(1f);
-        for (int i = 0; i < images.Count; i++)
+
+        public Wait Current => _step < RollDraws ? Wait.Seconds(RollStep) : Wait.Seconds(0.08f);
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
         {
-            EndFlash(images[i]);
-            _flashLit.Remove(images[i]);
+            if (_step == -1)
+            {
+                panel.videoGet?.SetActive(false);
+                panel.gemGet?.SetActive(false);
+                panel.close?.SetActive(false);
+                Sound("prop_ref");
+            }
+            if (_step + 1 < RollDraws)
+            {
+                _step++;
+                panel.Refresh_openbox();
+                return true;
+            }
+            if (_step + 1 == RollDraws)
+            {
+                _step++;
+                return true;
+            }
+            if (_step > RollDraws) return false;
+            _step++;
+            panel.Flash(panel.obj_openbox);
+            panel.Refresh_openbox();
+            panel.videoGet?.SetActive(true);
+            panel.gemGet?.SetActive(true);
+            panel.close?.SetActive(true);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_step == -2) return;
+            _step = -2;
+            panel._roll.Push(this);
         }
     }
+
+    /// <summary>The body of <see cref="UI_effect"/>, reused with its list of images.</summary>
+    sealed class FlashBody(UIBox panel) : IEnumerator<Wait>
+    {
+        readonly List<EUI.UIImage> _images = new(16);
+        SceneObject? _card;
+        int _state = 2;
+
+        public FlashBody Start(SceneObject card)
+        {
+            (_card, _state) = (card, 0);
+            return this;
+        }
+
+        public Wait Current => Wait.Seconds(1f);
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            var images = _images;
+            if (_state == 0)
+            {
+                _state = 1;
+                images.Clear();
+                _card!.GetComponentsInChildren(images);
+                for (int i = images.Count - 1; i >= 0; i--)
+                {
+                    if (images[i].IsActiveAndEnabled) images[i].Material = panel.material;
+                    else images.RemoveAt(i);
+                }
+                panel._flashLit.AddRange(images);
+                return true;
+            }
+            if (_state != 1) return false;
+            _state = 2;
+            for (int i = 0; i < images.Count; i++)
+            {
+                panel.EndFlash(images[i]);
+                panel._flashLit.Remove(images[i]);
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_card == null) return;
+            _card = null;
+            _state = 2;
+            _images.Clear();
+            panel._flashes.Push(this);
+        }
+    }
+
+    /// <summary>The flash: the card's images take the highlight for a second; an equipment icon keeps it.</summary>
+    public IEnumerator<Wait> UI_effect(SceneObject card) => (_flashes.Count > 0 ? _flashes.Pop() : new FlashBody(this)).Start(card);
 
     void EndFlash(EUI.UIImage image)
     {

@@ -116,11 +116,21 @@ public sealed class UiGameRun : Component, UI
     /// <summary>Raises the maximum with the new level; the current hit points stay.</summary>
     public void LevelUp() => ShowPalyerInfo(true);
 
+    // Rewritten at every level-up and loot choice: formatted as characters, as the hit points are.
     void WriteHeroTexts(PlayerBattle hero)
     {
-        SetText(player_atk, "攻击" + Num(hero.atk));
-        SetText(player_def, "防御" + Num(hero.def));
-        SetText(player_speed, "速度" + Num(hero.speed));
+        SetLabelled(player_atk, "攻击", hero.atk);
+        SetLabelled(player_def, "防御", hero.def);
+        SetLabelled(player_speed, "速度", hero.speed);
+    }
+
+    static void SetLabelled(EUI.UIText? text, string label, float value)
+    {
+        if (text == null) return;
+        Span<char> chars = stackalloc char[64];
+        label.CopyTo(chars);
+        value.TryFormat(chars[label.Length..], out int n, "G7", CultureInfo.InvariantCulture);
+        text.SetText(chars[..(label.Length + n)]);
     }
 
     public void refreshHp(int num)

@@ -31,20 +31,21 @@ public sealed class UiManager : Component, UIevent
 
     public void ChangePanel(string p1, string p2)
     {
-        GameContext.Journal.Add("panel", "change", "names", new[] { p1, p2 });
+        // The names' array only when the journal keeps it.
+        if (GameContext.Journal.Enabled) GameContext.Journal.Add("panel", "change", "names", new[] { p1, p2 });
         GetPanel(p1).Hide();
         GetPanel(p2).Show();
     }
 
     public void ShowPanel(string v)
     {
-        GameContext.Journal.Add("panel", "show", "names", new[] { v });
+        if (GameContext.Journal.Enabled) GameContext.Journal.Add("panel", "show", "names", new[] { v });
         GetPanel(v).Show();
     }
 
     public void ClosePanel(string v)
     {
-        GameContext.Journal.Add("panel", "close", "names", new[] { v });
+        if (GameContext.Journal.Enabled) GameContext.Journal.Add("panel", "close", "names", new[] { v });
         GetPanel(v).Hide();
     }
 }

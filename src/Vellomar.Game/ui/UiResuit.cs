@@ -45,13 +45,41 @@ public sealed class UiResuit : Component, UI
             Back = view.Find("bt_back");
             Share = view.Find("bt_share");
         }
-        if (Money != null) Money.Text = "+" + Global.Str(moneyNum);
-        if (Gem != null) Gem.Text = "+" + Global.Str(gemNum);
-        Bind(Continue, ContinueFunction);
-        Bind(Back, BackFunction);
-        Bind(Share, ShareFunction);
+        // The amounts are written as characters and the clicks made once: showing the panel again allocates nothing.
+        SetAmount(Money, moneyNum);
+        SetAmount(Gem, gemNum);
+        Bind(Continue, _continue ??= ContinueFunction);
+        Bind(Back, _back ??= BackFunction);
+        Bind(Share, _share ??= ShareFunction);
         _unpaid = true;
         Object.SetActive(true);
+    }
+
+    [NotCopied] Action? _continue, _back, _share;
+
+    /// <summary>Gives every view's buttons their clicks when the panel is built, not in the frame the hero falls.</summary>
+    internal void BindViews()
+    {
+        BindView(Suc);
+        BindView(Fail1);
+        BindView(Fail2);
+    }
+
+    void BindView(SceneObject? view)
+    {
+        if (view == null) return;
+        Bind(view.Find("bt_contine"), _continue ??= ContinueFunction);
+        Bind(view.Find("bt_back"), _back ??= BackFunction);
+        Bind(view.Find("bt_share"), _share ??= ShareFunction);
+    }
+
+    static void SetAmount(UIText? text, int amount)
+    {
+        if (text == null) return;
+        Span<char> chars = stackalloc char[12];
+        chars[0] = '+';
+        amount.TryFormat(chars[1..], out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        text.SetText(chars[..(written + 1)]);
     }
 
     /// <summary>Gives <paramref name="button"/> a click that calls <paramref name="action"/>, once per view.</summary>

@@ -27,13 +27,17 @@ public sealed class UiShowTip : Component
     {
         int y = Global.getRandomInt(-177, 10);
         float t = Global.getRandom(0.4f, 1.4f);
-        World.Tweens.MoveLocalY(Transform, y, t).SetTarget(Object).OnComplete(Dissolve).Release();
+        _end ??= End;
+        World.Tweens.MoveLocalY(Transform, y, t).SetTarget(Object).OnComplete(_dissolve ??= Dissolve).Release();
     }
+
+    // Made with the tip (in the frame that copies it), not when it dissolves.
+    [NotCopied] Action? _dissolve, _end;
 
     void Dissolve()
     {
         GetComponent<UIDissolve>()?.Play(true);
-        World.Tweens.Timer(1f, End).SetTarget(Object).Release();
+        World.Tweens.Timer(1f, _end!).SetTarget(Object).Release();
     }
 
     public void End() => World.Destroy(Object);

@@ -95,4 +95,56 @@ public class CommandLineTests
         Assert.Contains("Usage:", r.Err);
         Assert.Contains("--data-dir", r.Err);
     }
+
+    // The quick reader skips the full parser for plain lines; wherever it answers, the answer must be the parser's.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(true, "--frames", "1", "--mute", "--windowed", "--data-dir", "d")]
+    [InlineData(true, "--mute", "--windowed", "--seconds", "7", "--data-dir", "d")]
+    [InlineData(true, "--data-dir", "d", "--resources", "r", "--seed", "42", "--clock", "1700000000", "--frames", "240",
+        "--screenshot", "s.png", "--fullscreen", "--width", "600", "--height", "1000", "--mute", "--lang", "en")]
+    [InlineData(true, "--headless", "--script", "-", "--record", "out.txt", "--seed", "0")]
+    [InlineData(true, "--headless", "--autoplay", "--seconds", "3600")]
+    [InlineData(true, "--demo", "--frames", "3", "--seed", "0042")]
+    [InlineData(true, "--data-dir", "true", "--lang", "zh")]
+    [InlineData(true, "--seed", "2147483647")]
+    [InlineData(false, "--seed", "2147483648")]
+    [InlineData(false, "--seed", "-5")]
+    [InlineData(false, "--seed", "+5")]
+    [InlineData(false, "--seconds", "2.5")]
+    [InlineData(false, "--mute", "true")]
+    [InlineData(false, "--mute", "false")]
+    [InlineData(false, "--mute", "--mute")]
+    [InlineData(false, "--seed", "1", "--seed", "2")]
+    [InlineData(false, "--data-dir=d")]
+    [InlineData(false, "--data-dir", "@d")]
+    [InlineData(false, "--data-dir", "")]
+    [InlineData(false, "--record", "-")]
+    [InlineData(false, "@args.rsp")]
+    [InlineData(false, "--", "--mute")]
+    [InlineData(false, "-h")]
+    [InlineData(false, "--help")]
+    [InlineData(false, "--version")]
+    [InlineData(false, "--lang", "EN")]
+    [InlineData(false, "--frames", "0")]
+    [InlineData(false, "--width", "-3")]
+    [InlineData(false, "--windowed", "--fullscreen")]
+    [InlineData(false, "--screenshot", "a.png")]
+    [InlineData(false, "--script", "s.txt", "--frames", "10")]
+    [InlineData(false, "--script", "s.txt", "--demo")]
+    [InlineData(false, "--autoplay", "--demo")]
+    [InlineData(false, "--record", "r.txt", "--demo")]
+    [InlineData(false, "--autoplay", "--seconds", "0")]
+    [InlineData(false, "stray")]
+    public void A_plain_line_is_read_without_the_parser_exactly_as_the_parser_reads_it(bool quick, params string[] args)
+    {
+        var read = QuickLine.TryRead(args);
+        Assert.Equal(quick, read is not null);
+        bool run = CommandLine.FullParse(args, new StringWriter(), new StringWriter(), out var full, out _);
+        if (read is not null)
+        {
+            Assert.True(run);
+            Assert.Equal(full, read);
+        }
+    }
 }

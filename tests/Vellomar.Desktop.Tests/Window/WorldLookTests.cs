@@ -65,7 +65,7 @@ public class WorldLookTests
         return all == 0 ? 0 : hits / (double)all;
     }
 
-    static string SaveOn(int level)
+    internal static string SaveOn(int level)
     {
         var save = new Dictionary<string, object>
         {

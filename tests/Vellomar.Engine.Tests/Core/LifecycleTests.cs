@@ -96,6 +96,50 @@ public class LifecycleTests
         Assert.Equal(new[] { "manager", "user" }, log.Lines);
     }
 
+    [CreationOrder(-10)]
+    sealed class NamedManager : Component
+    {
+        public Journal? Log;
+        public string Label = "";
+        protected internal override void OnCreated() => Log!.Add(Label);
+    }
+
+    sealed class Waker : Component
+    {
+        public Journal? Log;
+        public SceneObject? Wake;
+        protected internal override void OnCreated()
+        {
+            Log!.Add("waker");
+            Wake?.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void A_creation_callback_that_activates_more_objects_runs_their_batch_sorted_inside_its_own()
+    {
+        var world = new World();
+        var log = new Journal();
+        // The inner batch is larger than the outer one, and a second round is larger still: the sort buffers grow.
+        void Round(int innerUsers)
+        {
+            log.Clear();
+            var inner = world.CreateObject("inner");
+            inner.SetActive(false);
+            for (int i = 0; i < innerUsers; i++) inner.AddComponent(new Recorder { Log = log, Label = "u" + i });
+            inner.AddComponent(new NamedManager { Log = log, Label = "inner manager" });
+            var outer = world.CreateTemplate("outer");
+            outer.AddComponent(new Waker { Log = log, Wake = inner });
+            world.CreateObject("child", outer.Transform).AddComponent(new NamedManager { Log = log, Label = "outer manager" });
+            world.Instantiate(outer);
+            var expected = new List<string> { "outer manager", "waker", "inner manager" };
+            for (int i = 0; i < innerUsers; i++) expected.AddRange(["u" + i + ":created", "u" + i + ":enabled"]);
+            Assert.Equal(expected, log.Lines);
+        }
+        Round(20);
+        Round(40);
+    }
+
     sealed class Holder : Component
     {
         public SceneObject? Inner;

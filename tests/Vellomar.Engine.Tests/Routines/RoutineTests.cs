@@ -32,6 +32,42 @@ public class RoutineTests
         Assert.Equal(3, log.Count);
     }
 
+    static IEnumerator<Wait> Once(List<string> log, string name)
+    {
+        log.Add(name);
+        yield return Wait.Seconds(0.1f);
+    }
+
+    [Fact]
+    public void A_component_whose_routines_ended_no_longer_stops_those_of_the_next_one()
+    {
+        // The first host's list of routines goes back when its routine ends; the second host takes it.
+        var world = new World();
+        var first = world.CreateObject("a").AddComponent<Host>();
+        var second = world.CreateObject("b").AddComponent<Host>();
+        var log = new List<string>();
+        first.RunRoutine(Once(log, "a"));
+        first.RunRoutine(Once(log, "a2"));
+        for (int i = 0; i < 12; i++) world.Step(1 / 60f);
+        var ticks = new List<float>();
+        var kept = second.StartRoutine(Ticker(ticks, world));
+        var stopped = first.StartRoutine(Ticker(ticks, world));
+        first.Object.SetActive(false);
+        first.StopAllRoutines();
+        Assert.False(stopped.IsRunning);
+        Assert.True(kept.IsRunning);
+        second.StopAllRoutines();
+        Assert.False(kept.IsRunning);
+        // Both lists are back: starting again on either still works and stops with its own object.
+        var again = second.StartRoutine(Ticker(ticks, world));
+        first.Object.SetActive(true);
+        var other = first.StartRoutine(Ticker(ticks, world));
+        second.Object.SetActive(false);
+        Assert.False(again.IsRunning);
+        Assert.True(other.IsRunning);
+        Assert.Equal(new[] { "a", "a2" }, log);
+    }
+
     static IEnumerator<Wait> Waits(List<string> log, string name, float seconds, bool nested)
     {
         log.Add(name + " starts");

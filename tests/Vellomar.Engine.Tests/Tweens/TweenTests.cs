@@ -24,9 +24,36 @@ public class TweenTests
                 world.Step(1 / 60f);
                 path.Add(o.Transform.LocalPosition);
             }
+            // Longer than any pooled array (a fresh one), then a rotation shake on a tween that never shook (a pooled array).
+            var longer = world.Tweens.ShakePosition(o.Transform, 3f, new Vector3(1f, 0f, 1f), vibrato: 20);
+            var turn = world.Tweens.ShakeRotation(o.Transform, 1f, new Vector3(40f, 0f, 0f));
+            if (pooled) { longer.Release(); turn.Release(); }
+            for (int i = 0; i < 200; i++)
+            {
+                world.Step(1 / 60f);
+                path.Add(o.Transform.LocalPosition + o.Transform.LocalRotation.AsVector4().AsVector3());
+            }
             return path;
         }
         Assert.Equal(Path(pooled: false), Path(pooled: true));
+    }
+
+    [Fact]
+    public void A_completion_with_state_gets_its_own_state_while_others_wait_and_after_reuse()
+    {
+        var world = new World();
+        var o = world.CreateObject("o");
+        var got = new List<(string, int)>();
+        // Overlapping timers, one killed (its call never runs), then a second round on the reused calls.
+        for (int round = 0; round < 2; round++)
+        {
+            world.Tweens.Timer(0.2f).OnComplete(static s => s.Got.Add((s.Name, s.N)), (Got: got, Name: "a", N: round)).Release();
+            var killed = world.Tweens.Timer(0.1f).OnComplete(static s => s.Add(("killed", 0)), got);
+            world.Tweens.Timer(0.1f).OnComplete(static s => s.Got.Add((s.Name, s.N)), (Got: got, Name: "b", N: round)).SetTarget(o).Release();
+            killed.Kill();
+            for (int i = 0; i < 20; i++) world.Step(1 / 60f);
+        }
+        Assert.Equal(new[] { ("b", 0), ("a", 0), ("b", 1), ("a", 1) }, got);
     }
 
     [Fact]

@@ -91,6 +91,25 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_tap_runs_the_listeners_it_found_even_when_one_rebinds_or_clicks_the_button_again()
+    {
+        using var ui = new UiScene();
+        var a = ui.Button("btn_a", null, Vector2.Zero, new(200, 100));
+        var calls = new List<string>();
+        int depth = 0;
+        a.AddListener(() =>
+        {
+            calls.Add("first " + depth);
+            a.AddListener(() => calls.Add("added"));
+            if (depth++ == 0) a.Click();
+        });
+        a.AddListener(() => calls.Add("second"));
+        Assert.True(a.Click());
+        // The inner click saw the listener added by the outer one; the outer run kept its own two.
+        Assert.Equal(new[] { "first 0", "first 1", "second", "added", "second" }, calls);
+    }
+
+    [Fact]
     public void A_drag_inside_a_scroll_view_scrolls_it_and_cancels_the_tap_on_the_button_under_it()
     {
         using var ui = new UiScene();

@@ -97,6 +97,16 @@ public class ModelTests
     }
 
     [Fact]
+    public void A_pose_is_the_same_in_every_replay_whatever_the_process_did_before()
+    {
+        var first = Posed("hero", "run", pass: 0.3f, time: 1.7f);
+        // Identity hashes handed out in between (a command line parser, a dictionary of objects) must not matter.
+        for (int i = 0; i < 1000; i++) _ = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(new object());
+        var again = Posed("hero", "run", pass: 0.3f, time: 1.7f);
+        Assert.Equal(first.Select(p => p.World), again.Select(p => p.World));
+    }
+
+    [Fact]
     public void Missing_model_or_pose_draws_a_magenta_placeholder_and_logs_once()
     {
         var log = new Log();

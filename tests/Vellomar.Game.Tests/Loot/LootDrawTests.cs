@@ -70,6 +70,46 @@ public class LootDrawTests
     }
 
     [Fact]
+    public void Offers_taken_in_one_level_are_drawn_again_in_the_next_but_never_shared()
+    {
+        using var game = new LootGame();
+        var box = game.Box;
+        game.Open(1);
+        game.Seconds(2f);
+        var first = new List<object>();
+        for (int round = 0; round < 4; round++)
+        {
+            box.Refresh_openbox();
+            box.SetCurrInfo();
+            // A second grant of the same card must not make it two spares.
+            box.SetCurrInfo();
+            first.Add(Shown(box));
+        }
+        UIBox.ClearData();
+        Assert.Empty(UIBox.AllSkillInfo);
+        Assert.Empty(UIBox.AllEquipInfo);
+        // The panel no longer holds what became a spare: a grant before a draw hands out nothing old.
+        Assert.DoesNotContain(first, item => ReferenceEquals(item, box.skillInfo) || ReferenceEquals(item, box.equipInfo));
+
+        var granted = new List<(object Item, object Values)>();
+        for (int round = 0; round < 8; round++)
+        {
+            for (int i = 0; i < 40; i++) box.Refresh_openbox();
+            box.SetCurrInfo();
+            object item = Shown(box);
+            granted.Add((item, Values(item)));
+        }
+        for (int i = 0; i < 40; i++) box.Refresh_openbox();
+        Assert.Contains(granted, g => first.Contains(g.Item));
+        Assert.Equal(granted.Count, granted.Select(g => g.Item).Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.All(granted, g => Assert.Equal(g.Values, Values(g.Item)));
+        Assert.Equal(8, UIBox.AllSkillInfo.Count + UIBox.AllEquipInfo.Count);
+
+        static object Shown(UIBox box) => box.propType == PropType.ZB ? box.equipInfo! : box.skillInfo!;
+        static object Values(object item) => item is EquipInfo e ? (e.zbtype, e.num, e.sprite, e.type) : (((SkillInfo)item).jntype, ((SkillInfo)item).beishu, ((SkillInfo)item).sprite);
+    }
+
+    [Fact]
     public void Open_box_draws_follow_the_weights_and_every_card_matches_its_record()
     {
         using var game = new LootGame();

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using System.Text;
 
 namespace Vellomar.Engine.Services;
@@ -205,19 +204,60 @@ public sealed class Log : IDisposable
         }
     }
 
-    private string FormatLine(LogMessage message)
+    // Each thread formats its lines in its own kept builder: a logged line makes no string.
+    [ThreadStatic] private static StringBuilder? t_line;
+
+    /// <summary>The file line of a message, valid until this thread formats the next one.</summary>
+    private StringBuilder FormatLine(LogMessage message)
     {
-        var builder = new StringBuilder();
-        builder.Append(_clock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture))
-            .Append(" [").Append(message.Level).Append("] ")
+        var builder = t_line ??= new StringBuilder(256);
+        builder.Clear();
+        AppendTime(builder, _clock.UtcNow)
+            .Append(" [").Append(LevelName(message.Level)).Append("] ")
             .Append(message.Text);
         if (message.IsError && message.StackTrace.Length > 0)
         {
             foreach (var frame in message.StackTrace.Split('\n'))
                 builder.Append('\n').Append("    ").Append(frame.TrimStart());
         }
-        return builder.ToString();
+        return builder;
     }
+
+    // yyyy-MM-dd HH:mm:ss.fff, written by hand: the formatter's custom pattern makes an object per line.
+    private static StringBuilder AppendTime(StringBuilder builder, DateTime t)
+    {
+        Span<char> s = stackalloc char[23];
+        Digits(s[..4], t.Year);
+        s[4] = '-';
+        Digits(s.Slice(5, 2), t.Month);
+        s[7] = '-';
+        Digits(s.Slice(8, 2), t.Day);
+        s[10] = ' ';
+        Digits(s.Slice(11, 2), t.Hour);
+        s[13] = ':';
+        Digits(s.Slice(14, 2), t.Minute);
+        s[16] = ':';
+        Digits(s.Slice(17, 2), t.Second);
+        s[19] = '.';
+        Digits(s.Slice(20, 3), t.Millisecond);
+        return builder.Append(s);
+    }
+
+    private static void Digits(Span<char> into, int value)
+    {
+        for (int i = into.Length - 1; i >= 0; i--, value /= 10)
+            into[i] = (char)('0' + value % 10);
+    }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Error => nameof(LogLevel.Error),
+        LogLevel.Assert => nameof(LogLevel.Assert),
+        LogLevel.Warning => nameof(LogLevel.Warning),
+        LogLevel.Info => nameof(LogLevel.Info),
+        LogLevel.Exception => nameof(LogLevel.Exception),
+        _ => level.ToString(),
+    };
 
     /// <summary>The stack of whoever called the log, without the log's own frames.</summary>
     /// <remarks>
@@ -278,7 +318,7 @@ public sealed class Log : IDisposable
             return new StreamWriter(stream, Utf8) { AutoFlush = true };
         }
 
-        public void Append(string line)
+        public void Append(StringBuilder line)
         {
             lock (this)
             {
@@ -288,10 +328,12 @@ public sealed class Log : IDisposable
                 {
                     try
                     {
-                        long bytes = Utf8.GetByteCount(line) + Environment.NewLine.Length;
+                        long bytes = Environment.NewLine.Length;
+                        foreach (var chunk in line.GetChunks())
+                            bytes += Utf8.GetByteCount(chunk.Span);
                         if (_length > 0 && _length + bytes > _maxBytes)
                             RollOver();
-                        _writer.WriteLine(line);
+                        WriteLine(_writer, line);
                         _length += bytes;
                         return;
                     }
@@ -301,8 +343,20 @@ public sealed class Log : IDisposable
                         _log.Fallback.WriteLine("log file " + _path + " cannot be written (" + e.Message + "); logging to standard error");
                     }
                 }
-                _log.Fallback.WriteLine(line);
+                WriteLine(_log.Fallback, line);
             }
+        }
+
+        // The last piece goes with the line's end in one write, so a one-piece line is one write as before.
+        private static void WriteLine(TextWriter writer, StringBuilder line)
+        {
+            ReadOnlyMemory<char> held = default;
+            foreach (var chunk in line.GetChunks())
+            {
+                writer.Write(held.Span);
+                held = chunk;
+            }
+            writer.WriteLine(held.Span);
         }
 
         private void RollOver()

@@ -76,11 +76,11 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void Stack_traces_start_at_the_caller_and_exceptions_bring_their_own()
     {
-        LogMessage? last = null;
+        LogMessage last = default;
         _log.SubscribeAnyThread(m => last = m);
 
         _log.Error("broken");
-        Assert.Equal(LogLevel.Error, last!.Level);
+        Assert.Equal(LogLevel.Error, last.Level);
         Assert.Contains(nameof(Stack_traces_start_at_the_caller_and_exceptions_bring_their_own), last.StackTrace.Split('\n')[0]);
         Assert.DoesNotContain("Services.Log.", last.StackTrace);
 
@@ -137,6 +137,38 @@ public sealed class LogTests : IDisposable
         Assert.All(lines[..^1], l => Assert.Matches(@"^2024-05-01 08:30:15\.250 \[Info\] thread \d line \d+$", l));
         Assert.Equal("2024-05-01 08:30:15.250 [Error] 体力不足", lines[^1]);
         Assert.Equal(1000, lines[..^1].Distinct().Count());
+    }
+
+    [Fact]
+    public void A_file_line_has_the_formatters_time_and_a_line_longer_than_the_kept_buffer_stays_whole()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("game.log");
+        _log.CaptureStackTraces = false;
+        DateTime[] times =
+        [
+            new(1, 1, 1, 0, 0, 0, DateTimeKind.Utc),
+            new(999, 2, 3, 4, 5, 6, 7, DateTimeKind.Utc),
+            new(2024, 12, 31, 23, 59, 59, 999, DateTimeKind.Utc),
+            DateTime.MaxValue,
+        ];
+        var expected = new List<string>();
+        var longText = string.Concat(Enumerable.Range(0, 3000).Select(i => "段" + i));
+        using (_log.AddFileSink(path))
+        {
+            foreach (var t in times)
+            {
+                _clock.Set(t);
+                _log.Warning("时间");
+                _log.Info(longText);
+                _log.Assert("short after long");
+                var stamp = t.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+                expected.Add(stamp + " [Warning] 时间");
+                expected.Add(stamp + " [Info] " + longText);
+                expected.Add(stamp + " [Assert] short after long");
+            }
+        }
+        Assert.Equal(expected, File.ReadAllLines(path));
     }
 
     [Fact]

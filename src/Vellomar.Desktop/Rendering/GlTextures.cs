@@ -1,0 +1,80 @@
+using System.Runtime.InteropServices;
+
+namespace Vellomar.Desktop.Rendering;
+
+/// <summary>
+/// The few GL 1.1 texture calls raylib does not offer: a texture whose mip levels are written a rectangle at a
+/// time. Taken from the system's GL library, which every GL context on the platform serves; when it cannot be
+/// found, <see cref="Available"/> is false and callers keep to raylib's own textures.
+/// </summary>
+internal static unsafe class GlTextures
+{
+    const uint Texture2D = 0x0DE1, Rgba = 0x1908, Rgba8 = 0x8058, UnsignedByte = 0x1401;
+    const uint MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, MaxLevel = 0x813D, UnpackAlignment = 0x0CF5;
+    const int Linear = 0x2601, LinearMipmapLinear = 0x2703, Repeat = 0x2901;
+
+    static readonly delegate* unmanaged<int, uint*, void> GenTextures;
+    static readonly delegate* unmanaged<uint, uint, void> BindTexture;
+    static readonly delegate* unmanaged<uint, uint, int, void> TexParameteri;
+    static readonly delegate* unmanaged<uint, int, void> PixelStorei;
+    static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D;
+    static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexSubImage2D;
+
+    public static bool Available { get; }
+
+    static GlTextures()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in names)
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (!NativeLibrary.TryGetExport(lib, "glGenTextures", out var gen) || !NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
+                || !NativeLibrary.TryGetExport(lib, "glTexParameteri", out var param) || !NativeLibrary.TryGetExport(lib, "glPixelStorei", out var store)
+                || !NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image) || !NativeLibrary.TryGetExport(lib, "glTexSubImage2D", out var sub))
+                continue;
+            GenTextures = (delegate* unmanaged<int, uint*, void>)gen;
+            BindTexture = (delegate* unmanaged<uint, uint, void>)bind;
+            TexParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
+            PixelStorei = (delegate* unmanaged<uint, int, void>)store;
+            TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)image;
+            TexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)sub;
+            Available = true;
+            return;
+        }
+    }
+
+    /// <summary>
+    /// An RGBA texture of <paramref name="levels"/> mip levels with undefined content, sampled trilinear and
+    /// repeating as raylib's mipmapped textures are; 0 when it cannot be made. Unload it with raylib.
+    /// </summary>
+    public static uint Create(int width, int height, int levels)
+    {
+        if (!Available) return 0;
+        uint id = 0;
+        GenTextures(1, &id);
+        if (id == 0) return 0;
+        BindTexture(Texture2D, id);
+        for (int level = 0; level < levels; level++)
+            TexImage2D(Texture2D, level, (int)Rgba8, Math.Max(1, width >> level), Math.Max(1, height >> level), 0, Rgba, UnsignedByte, null);
+        TexParameteri(Texture2D, MaxLevel, levels - 1);
+        TexParameteri(Texture2D, MinFilter, LinearMipmapLinear);
+        TexParameteri(Texture2D, MagFilter, Linear);
+        TexParameteri(Texture2D, WrapS, Repeat);
+        TexParameteri(Texture2D, WrapT, Repeat);
+        BindTexture(Texture2D, 0);
+        return id;
+    }
+
+    /// <summary>Writes tightly packed RGBA rows into one mip level of the texture.</summary>
+    public static void Write(uint id, int level, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length < width * height * 4) throw new ArgumentException("fewer pixels than the rectangle holds", nameof(rgba));
+        BindTexture(Texture2D, id);
+        PixelStorei(UnpackAlignment, 1);
+        fixed (byte* data = rgba)
+            TexSubImage2D(Texture2D, level, x, y, width, height, Rgba, UnsignedByte, data);
+        BindTexture(Texture2D, 0);
+    }
+}
