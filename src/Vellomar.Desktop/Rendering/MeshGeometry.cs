@@ -115,4 +115,38 @@ internal sealed class MeshGeometry
         merged.AddRange(corners.AsSpan(side));
         return [.. merged];
     }
+
+    /// <summary>
+    /// The triangles of <paramref name="corners"/>, moved by <paramref name="offset"/>, that do not lie wholly
+    /// inside the closed convex <paramref name="body"/> by more than <paramref name="margin"/>: drawn opaque,
+    /// the body hides those from every side.
+    /// </summary>
+    public static Corner[] OutsideOf(ReadOnlySpan<Corner> corners, Vector3 offset, ReadOnlySpan<Corner> body, float margin)
+    {
+        // The body's faces as planes facing away from its middle.
+        var centre = Vector3.Zero;
+        foreach (var c in body) centre += c.Position;
+        centre /= Math.Max(body.Length, 1);
+        var planes = new List<Plane>();
+        for (int t = 0; t + 2 < body.Length; t += 3)
+        {
+            var normal = Vector3.Cross(body[t + 1].Position - body[t].Position, body[t + 2].Position - body[t].Position);
+            if (normal == Vector3.Zero) continue;
+            var plane = Plane.CreateFromVertices(body[t].Position, body[t + 1].Position, body[t + 2].Position);
+            planes.Add(Plane.DotCoordinate(plane, centre) > 0 ? new Plane(-plane.Normal, -plane.D) : plane);
+        }
+        bool Inside(Vector3 p)
+        {
+            foreach (var plane in planes)
+                if (Plane.DotCoordinate(plane, p + offset) > -margin) return false;
+            return planes.Count > 0;
+        }
+        var kept = new List<Corner>(corners.Length);
+        for (int t = 0; t + 2 < corners.Length; t += 3)
+        {
+            if (Inside(corners[t].Position) && Inside(corners[t + 1].Position) && Inside(corners[t + 2].Position)) continue;
+            kept.Add(corners[t]); kept.Add(corners[t + 1]); kept.Add(corners[t + 2]);
+        }
+        return [.. kept];
+    }
 }

@@ -22,6 +22,8 @@ internal sealed class PrimitiveMeshes : IDisposable
     // Sides of the round shapes at each level; the generator always stacks their sides in eight rows.
     static readonly int[] Sides = [20, 12, 8, 6];
     const int Levels = 4;
+    // An opaque capsule's end spheres without what its body hides: [detail level][0 top, 1 bottom].
+    readonly MeshGeometry[][] _capsuleEnds = new MeshGeometry[Levels][];
     const int GeneratedStacks = 8;
 
     public Mesh Sphere { get; }
@@ -57,7 +59,24 @@ internal sealed class PrimitiveMeshes : IDisposable
         for (int level = 0; level < Levels; level++)
             foreach (var shape in (ReadOnlySpan<Shape>)[Shape.Cube, Shape.Sphere, Shape.Cylinder, Shape.Capsule, Shape.Plane, Shape.Quad, Shape.Cone, Shape.Torus])
                 _lean[level][(int)shape] = Lean(shape, level);
+        for (int level = 0; level < Levels; level++)
+        {
+            var sphere = MeshGeometry.Corners(_sphere[level]);
+            var body = MeshGeometry.Corners(_capsuleBody[level]);
+            // The body's mesh runs from 0 to 1 up; the end spheres sit on its top and bottom.
+            _capsuleEnds[level] =
+            [
+                MeshGeometry.FromCorners(MeshGeometry.OutsideOf(sphere, new Vector3(0, 1f, 0), body, HiddenMargin)),
+                MeshGeometry.FromCorners(MeshGeometry.OutsideOf(sphere, Vector3.Zero, body, HiddenMargin)),
+            ];
+        }
     }
+
+    // How far inside the body a triangle must lie to be left out: well beyond what the depth buffer tells apart.
+    const float HiddenMargin = 0.01f;
+
+    /// <summary>A capsule's top or bottom sphere; when the capsule is opaque, without the triangles its body hides.</summary>
+    public MeshGeometry CapsuleEnd(int level, bool top, bool opaque) => opaque ? _capsuleEnds[level][top ? 0 : 1] : _lean[level][(int)Shape.Sphere]!;
 
     /// <summary>
     /// The generated mesh without its triangles of zero area. Below full detail the sides of cylinders and
@@ -85,8 +104,8 @@ internal sealed class PrimitiveMeshes : IDisposable
         set[(int)Shape.Torus] = Raylib.GenMeshTorus(0.25f, 1f, rings, slices);
     }
 
-    /// <summary>Detail level for a shape whose bounding radius covers this many pixels: 0 full, 1 to 3 coarser.</summary>
-    public static int LevelFor(float pixels) => pixels > 96f ? 0 : pixels > 32f ? 1 : pixels > 12f ? 2 : 3;
+    /// <summary>Detail level for a shape whose bounding radius covers this many pixels: 0 full, 1 to 3 coarser (the last only where a few pixels across).</summary>
+    public static int LevelFor(float pixels) => pixels > 96f ? 0 : pixels > 32f ? 1 : pixels > 8f ? 2 : 3;
 
     /// <summary>Shapes without an open edge: from outside, their back faces are always behind their front faces.</summary>
     public static bool IsClosed(Shape shape) => shape is not (Shape.Plane or Shape.Quad or Shape.Terrain);

@@ -83,4 +83,32 @@ public sealed class MeshGeometryTests
         Assert.Null(MeshGeometry.MergeMiddleStacks(shuffled, Slices, Stacks));
         Assert.Null(MeshGeometry.MergeMiddleStacks(Cylinder()[..30], Slices, Stacks));
     }
+
+    // A closed box from -1 to 1, two triangles a face.
+    static Corner[] Box()
+    {
+        var corners = new List<Corner>();
+        for (int axis = 0; axis < 3; axis++)
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                Vector3 P(float u, float v) => axis switch { 0 => new(side, u, v), 1 => new(u, side, v), _ => new(u, v, side) };
+                corners.AddRange([At(P(-1, -1)), At(P(1, -1)), At(P(1, 1)), At(P(-1, -1)), At(P(1, 1)), At(P(-1, 1))]);
+            }
+        return [.. corners];
+    }
+
+    [Fact]
+    public void Only_triangles_wholly_inside_the_body_by_the_margin_are_left_out()
+    {
+        Corner[] triangles =
+        [
+            At(new(0, 0, 0)), At(new(0.5f, 0, 0)), At(new(0, 0.5f, 0)),          // deep inside
+            At(new(0, 0, 0)), At(new(1.5f, 0, 0)), At(new(0, 0.5f, 0)),          // one corner out
+            At(new(0, 0, 0)), At(new(0.995f, 0, 0)), At(new(0, 0.5f, 0)),        // inside, but within the margin of a face
+        ];
+
+        Assert.Equal(triangles[3..], MeshGeometry.OutsideOf(triangles, Vector3.Zero, Box(), 0.01f));
+        // Moved up by the offset, the deep one pokes out of the top.
+        Assert.Equal(triangles, MeshGeometry.OutsideOf(triangles, new Vector3(0, 0.8f, 0), Box(), 0.01f));
+    }
 }
