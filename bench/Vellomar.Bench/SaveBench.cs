@@ -49,11 +49,14 @@ public static class SaveBench
             var saveMs = new List<double>(frames);
             long savingBytes = 0, flushBytes = timed.FlushBytes;
             double worstSavingFrame = 0;
-            int savingFrames = 0;
+            int savingFrames = 0, plainSavingFrames = 0;
+            long plainSavingBytes = 0;
+            var world = session.World;
             long wall = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++)
             {
                 int saves = timed.Flushes;
+                long copies = world.CopyCount;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long t = Stopwatch.GetTimestamp();
                 Step(session);
@@ -64,6 +67,8 @@ public static class SaveBench
                     saveMs.Add(timed.LastFlushMs);
                     savingFrames++;
                     savingBytes += bytes;
+                    // A ram saves the experience and copies a number popup: those frames may allocate for the copy.
+                    if (world.CopyCount == copies) { plainSavingFrames++; plainSavingBytes += bytes; }
                     worstSavingFrame = Math.Max(worstSavingFrame, frameMs[i]);
                 }
             }
@@ -77,7 +82,9 @@ public static class SaveBench
                 Console.WriteLine("    save ms (time in the flush): median " + F(Pct(saveMs, 0.5)) + ", p99 " + F(Pct(saveMs, 0.99))
                     + ", worst " + F(saveMs[^1]) + "; worst saving frame " + F(worstSavingFrame)
                     + "; bytes per saving frame " + (savingBytes / Math.Max(1, savingFrames)).ToString(CultureInfo.InvariantCulture)
-                    + ", of them in the store's flush " + ((timed.FlushBytes - flushBytes) / Math.Max(1, savingFrames)).ToString(CultureInfo.InvariantCulture));
+                    + ", of them in the store's flush " + ((timed.FlushBytes - flushBytes) / Math.Max(1, savingFrames)).ToString(CultureInfo.InvariantCulture)
+                    + "; saving frames that copy nothing " + plainSavingFrames.ToString(CultureInfo.InvariantCulture)
+                    + ", their bytes " + plainSavingBytes.ToString(CultureInfo.InvariantCulture));
         }
         finally
         {

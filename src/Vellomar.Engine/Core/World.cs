@@ -312,6 +312,8 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
+        // Read now, not in the frame an inactive object first shows: reading the attribute allocates.
+        OrderOf(c.GetType());
         var o = c.Object;
         if (o.CachedActive && _batchDepth == 0)
         {

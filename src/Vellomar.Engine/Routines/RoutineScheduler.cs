@@ -17,7 +17,18 @@ public sealed class RoutineScheduler
     internal RoutineScheduler(World world)
     {
         _world = world;
-        for (int i = 0; i < Made; i++) _spare.Push(new Routine());
+        for (int i = 0; i < Made; i++) _spare.Push(NewRoutine());
+    }
+
+    // The lists have room for every routine made, so they grow only in a frame that makes one.
+    int _made;
+
+    Routine NewRoutine()
+    {
+        _made++;
+        _spare.EnsureCapacity(_made);
+        _running.EnsureCapacity(_made);
+        return new Routine();
     }
 
     internal static void GiveBack(List<Routine> list) => (t_spareLists ??= new Stack<List<Routine>>(Room)).Push(list);
@@ -32,7 +43,7 @@ public sealed class RoutineScheduler
     Routine Start(Component owner, IEnumerator<Wait> body, bool pooled)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = pooled && _spare.Count > 0 ? _spare.Pop() : new Routine();
+        var routine = pooled && _spare.Count > 0 ? _spare.Pop() : NewRoutine();
         routine.Pooled = pooled;
         if (!owner.IsAlive() || !owner.Object.ActiveInHierarchy)
         {

@@ -253,7 +253,10 @@ interface IDeferred
 /// <summary>A call with its argument, waiting for a tween's end; back in its thread's pool once it has run.</summary>
 sealed class Deferred<T> : IDeferred
 {
+    // Made ones return here when they have run; the stack always has room for every one made, so a
+    // frame in which many run at once does not grow it.
     [ThreadStatic] static Stack<Deferred<T>>? t_spare;
+    [ThreadStatic] static int t_made;
 
     Action<T>? _action;
     T _state = default!;
@@ -265,13 +268,19 @@ sealed class Deferred<T> : IDeferred
 
     public static void Prepare(int count)
     {
-        var spare = t_spare ??= new Stack<Deferred<T>>(Math.Max(4, count));
-        while (spare.Count < count) spare.Push(new Deferred<T>());
+        var spare = t_spare ??= new Stack<Deferred<T>>(4);
+        while (spare.Count < count) spare.Push(Make());
+    }
+
+    static Deferred<T> Make()
+    {
+        (t_spare ??= new Stack<Deferred<T>>(4)).EnsureCapacity(++t_made);
+        return new Deferred<T>();
     }
 
     public static Deferred<T> Take(Action<T> action, T state)
     {
-        var d = t_spare is { Count: > 0 } spare ? spare.Pop() : new Deferred<T>();
+        var d = t_spare is { Count: > 0 } spare ? spare.Pop() : Make();
         (d._action, d._state) = (action, state);
         return d;
     }
@@ -282,7 +291,7 @@ sealed class Deferred<T> : IDeferred
         var (action, state) = (_action, _state);
         if (action == null) return;
         (_action, _state) = (null, default!);
-        (t_spare ??= new Stack<Deferred<T>>()).Push(this);
+        (t_spare ??= new Stack<Deferred<T>>(4)).Push(this);
         action(state);
     }
 }

@@ -23,7 +23,7 @@ public sealed class TweenScheduler
     {
         _world = world;
         _cosmetic = new Random(seed);
-        for (int i = 0; i < Made; i++) _spare.Push(new Tween());
+        for (int i = 0; i < Made; i++) _spare.Push(NewTween());
         for (int i = 0; i < MadeShakes; i++) _spareShakes.Add(new Vector3[MadeShakeLength]);
     }
 
@@ -32,10 +32,21 @@ public sealed class TweenScheduler
 
     public int Count => _active.Count;
 
+    // The lists have room for every tween made, so they grow only in a frame that makes one.
+    int _made;
+
+    Tween NewTween()
+    {
+        _made++;
+        _spare.EnsureCapacity(_made);
+        _active.EnsureCapacity(_made);
+        return new Tween();
+    }
+
     Tween Make(Tween.Channel kind, float duration)
     {
         if (float.IsNaN(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "a tween duration cannot be negative");
-        var t = _spare.Count > 0 ? _spare.Pop() : new Tween();
+        var t = _spare.Count > 0 ? _spare.Pop() : NewTween();
         t.Kind = kind;
         t.Duration = duration;
         t.Alive = true;

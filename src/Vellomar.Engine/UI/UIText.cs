@@ -60,6 +60,15 @@ public sealed class UIText : UIGraphic
     /// or the text is drawn, so a headless frame that changes it allocates nothing. The same characters again
     /// change nothing.
     /// </summary>
+    /// <summary>Makes room for <paramref name="chars"/> characters of <see cref="SetText"/> ahead, so that the first one of play allocates nothing.</summary>
+    public void Reserve(int chars)
+    {
+        if (_pending != null && _pending.Length >= chars) return;
+        var room = new char[Math.Max(16, chars)];
+        if (_pendingLength > 0) _pending.AsSpan(0, _pendingLength).CopyTo(room);
+        _pending = room;
+    }
+
     public void SetText(ReadOnlySpan<char> chars)
     {
         var current = _pendingLength >= 0 ? _pending.AsSpan(0, _pendingLength) : _text.AsSpan();

@@ -26,7 +26,8 @@ public sealed class BattleController : Component
     static readonly Vector3 AfterDeathPlace = new(0f, -7f, 0f);
     // A half turn about the vertical axis: the bosses face the hero.
     static readonly Quaternion FacingHero = Quaternion.Normalize(new Quaternion(0f, 270f, 0f, 0f));
-    static readonly List<SceneObject> Found = new();
+    // Sized for a boss's volleys and the hero's shots in the air at once.
+    static readonly List<SceneObject> Found = new(32);
 
     protected override void OnCreated()
     {

@@ -26,7 +26,7 @@ public sealed class Autoplayer
     static readonly string[] NoLootChoices = { "close", "cf", "ok2", "ok", "getbtn" };
     static readonly string[] TargetTags = { "buff", "Monster" };
 
-    readonly List<SceneObject> _found = new();
+    readonly List<SceneObject> _found = new(64);
     float _panelSeen = -1f;
     string? _panel;
     float _lastLaneChange = -10f;

@@ -47,8 +47,9 @@ public sealed class TrackManager : Component
         StageWayNum = level.StageWayNum + 2;
         StageNum = level.StageNum;
         CurrStageNum = 1;
-        // Every piece placed is appended: room for the level's pieces is made now, not while running.
-        m_Segments.EnsureCapacity(m_Segments.Count + StageNum * (StageWayNum + 4) + 8);
+        // Every piece placed is appended: room is made now, not while running. A level places about
+        // its stages' pieces, more when a boss stage runs long: room for several times that.
+        m_Segments.EnsureCapacity(m_Segments.Count + Math.Max(256, 4 * StageNum * (StageWayNum + 4)));
         UIBox.PrepareLevel(StageNum);
         RunRoutine(CreatePath());
     }

@@ -287,12 +287,7 @@ public sealed class UIBox : Component, UI
         if (StartSelect != null)
         {
             StartSelect.GetComponent<EUI.ScalePop>()?.Play();
-            Global.setTimeout(0.35f, static s =>
-            {
-                if (!s.Start.IsAlive() || s.Showing != s.Box._showings) return;
-                s.Start.SetActive(false);
-                s.Start.Transform.LocalScale = System.Numerics.Vector3.One;
-            }, (Box: this, Start: StartSelect, Showing: _showings));
+            Global.setTimeout(0.35f, FoldStart, (this, StartSelect, _showings));
         }
         int q = QualityDraw(Card);
         switch (propType)
@@ -571,6 +566,14 @@ public sealed class UIBox : Component, UI
         _flashes.Push(new FlashBody(this));
         TweenScheduler.PrepareCalls<(UIBox, SceneObject, int)>(1);
     }
+
+    // Made with the panel's type rather than on the first choice of a session.
+    static readonly Action<(UIBox Box, SceneObject Start, int Showing)> FoldStart = static s =>
+    {
+        if (!s.Start.IsAlive() || s.Showing != s.Box._showings) return;
+        s.Start.SetActive(false);
+        s.Start.Transform.LocalScale = System.Numerics.Vector3.One;
+    };
 
     // Every box opening runs a roll and a flash: their bodies (and the flash's list) are kept for the next.
     [NotCopied] readonly Stack<Roll> _roll = new();

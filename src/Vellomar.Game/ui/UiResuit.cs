@@ -68,15 +68,20 @@ public sealed class UiResuit : Component, UI
     void BindView(SceneObject? view)
     {
         if (view == null) return;
+        view.Find("goldnum")?.GetComponent<UIText>()?.Reserve(AmountChars);
+        view.Find("Text")?.GetComponent<UIText>()?.Reserve(AmountChars);
         Bind(view.Find("bt_contine"), _continue ??= ContinueFunction);
         Bind(view.Find("bt_back"), _back ??= BackFunction);
         Bind(view.Find("bt_share"), _share ??= ShareFunction);
     }
 
+    // "+" and an int.
+    const int AmountChars = 12;
+
     static void SetAmount(UIText? text, int amount)
     {
         if (text == null) return;
-        Span<char> chars = stackalloc char[12];
+        Span<char> chars = stackalloc char[AmountChars];
         chars[0] = '+';
         amount.TryFormat(chars[1..], out int written, default, System.Globalization.CultureInfo.InvariantCulture);
         text.SetText(chars[..(written + 1)]);

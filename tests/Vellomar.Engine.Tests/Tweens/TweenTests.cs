@@ -57,6 +57,22 @@ public class TweenTests
     }
 
     [Fact]
+    public void More_tweens_and_pending_calls_at_once_than_were_made_ahead_each_run_once_with_their_state()
+    {
+        var world = new World();
+        TweenScheduler.PrepareCalls<(List<int>, int)>(3);
+        var got = new List<int>();
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < 300; i++)
+                world.Tweens.Timer(0.05f + i % 3 * 0.02f).OnComplete(static s => s.Item1.Add(s.Item2), (got, round * 1000 + i)).Release();
+            for (int f = 0; f < 10; f++) world.Step(1 / 60f);
+        }
+        Assert.Equal(Enumerable.Range(0, 300).Concat(Enumerable.Range(1000, 300)), got.Order());
+        Assert.Equal(0, world.Tweens.Count);
+    }
+
+    [Fact]
     public void Default_ease_is_OutQuad_and_completion_runs_once_at_the_end()
     {
         var world = new World();

@@ -66,6 +66,14 @@ public class TextTests
         copy.SetText("1/2".AsSpan());
         Assert.Equal(longer, text.Text);
         Assert.Equal("1/2", copy.DisplayText);
+
+        // Room made ahead keeps characters not yet read, and takes the next ones.
+        copy.SetText("12/34".AsSpan());
+        copy.Reserve(64);
+        Assert.Equal("12/34", copy.Text);
+        copy.SetText("99/99".AsSpan());
+        copy.Reserve(8);
+        Assert.Equal("99/99", copy.Text);
     }
 
     [Fact]

@@ -133,7 +133,8 @@ internal sealed class KeyValueTable
 
         public Utf8Text(ReadOnlySpan<byte> utf8)
         {
-            _bytes = new byte[Math.Max(utf8.Length, 16)];
+            // Room to grow: a record saved at every change gets a digit longer now and then.
+            _bytes = new byte[Math.Max(utf8.Length * 2, 16)];
             Set(utf8);
         }
 
