@@ -13,22 +13,12 @@ namespace Vellomar.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
-    /// <summary>A mesh's geometry as the batch copies it: shared corners, 16-bit indices.</summary>
-    sealed class Source
-    {
-        public required Vector3[] Positions;
-        public required Vector3[] Normals;
-        public required Vector2[] Uvs;
-        public Raylib_cs.Color[]? Colors;
-        public required ushort[] Indices;
-    }
-
     /// <summary>One mesh of the run; compared byte for byte with the last frame's.</summary>
     [StructLayout(LayoutKind.Sequential)]
     struct Placed
     {
         public Matrix4x4 Model;
-        public uint Mesh;
+        public int Geometry;
         public Raylib_cs.Color Tint;
         public int BothWindings;
     }
@@ -45,14 +35,14 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     const int MaxVertices = ushort.MaxValue;
 
-    readonly Dictionary<uint, Source> _sources = new();
+    readonly Dictionary<uint, MeshGeometry> _geometries = new();
     // One GPU mesh per draw of the frame: a buffer is refilled only once a frame, when the last frame's
     // drawing that read it has finished, so an upload never waits for the rasteriser.
     readonly List<Slot> _pool = new();
     int _used;
 
     readonly List<Placed> _pending = new();
-    readonly List<Source> _pendingSources = new();
+    readonly List<MeshGeometry> _pendingSources = new();
     int _vertexCount, _indexCount;
 
     /// <summary>Draw calls issued since <see cref="BeginFrame"/>.</summary>
@@ -80,14 +70,17 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// triangles wound back; any other (<paramref name="closed"/> false, or see-through) with both windings,
     /// so that back-face culling keeps exactly one copy of each triangle, as drawing it with culling off would.
     /// </summary>
-    public void Add(Mesh mesh, in Matrix4x4 model, Raylib_cs.Color tint, bool closed, Material material)
+    public void Add(Mesh mesh, in Matrix4x4 model, Raylib_cs.Color tint, bool closed, Material material) =>
+        Add(GeometryOf(mesh), model, tint, closed, material);
+
+    /// <inheritdoc cref="Add(Mesh, in Matrix4x4, Raylib_cs.Color, bool, Material)"/>
+    public void Add(MeshGeometry source, in Matrix4x4 model, Raylib_cs.Color tint, bool closed, Material material)
     {
-        var source = SourceOf(mesh);
         int mirror = model.GetDeterminant() >= 0f ? 0 : closed && tint.A == 255 ? 1 : 2;
         int vertices = source.Positions.Length, indices = source.Indices.Length * (mirror == 2 ? 2 : 1);
-        if (vertices > MaxVertices) throw new ArgumentException($"a mesh of {vertices} vertices does not fit a 16-bit batch; draw it on its own", nameof(mesh));
+        if (vertices > MaxVertices) throw new ArgumentException($"a mesh of {vertices} vertices does not fit a 16-bit batch; draw it on its own", nameof(source));
         if (_vertexCount + vertices > MaxVertices) Flush(material);
-        _pending.Add(new Placed { Model = model, Mesh = mesh.VaoId, Tint = tint, BothWindings = mirror });
+        _pending.Add(new Placed { Model = model, Geometry = source.Id, Tint = tint, BothWindings = mirror });
         _pendingSources.Add(source);
         _vertexCount += vertices;
         _indexCount += indices;
@@ -200,44 +193,12 @@ internal sealed unsafe class MeshBatch : IDisposable
         return slot;
     }
 
-    Source SourceOf(Mesh mesh)
+    MeshGeometry GeometryOf(Mesh mesh)
     {
-        if (_sources.TryGetValue(mesh.VaoId, out var known)) return known;
-        var source = Copy(mesh);
-        _sources[mesh.VaoId] = source;
-        return source;
-    }
-
-    /// <summary>The mesh's CPU copy with equal corners shared (the generators repeat them per triangle).</summary>
-    static Source Copy(Mesh mesh)
-    {
-        int count = mesh.Indices is null ? mesh.VertexCount : mesh.TriangleCount * 3;
-        var corners = new Dictionary<(Vector3, Vector3, Vector2, uint), ushort>();
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var colors = mesh.Colors is null ? null : new List<Raylib_cs.Color>();
-        var indices = new ushort[count];
-        for (int i = 0; i < count; i++)
-        {
-            int v = mesh.Indices is null ? i : mesh.Indices[i];
-            var p = ((Vector3*)mesh.Vertices)[v];
-            var n = mesh.Normals is null ? Vector3.UnitY : ((Vector3*)mesh.Normals)[v];
-            var uv = mesh.TexCoords is null ? Vector2.Zero : ((Vector2*)mesh.TexCoords)[v];
-            var c = mesh.Colors is null ? new Raylib_cs.Color(255, 255, 255, 255) : ((Raylib_cs.Color*)mesh.Colors)[v];
-            var key = (p, n, uv, (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24));
-            if (!corners.TryGetValue(key, out var index))
-            {
-                index = (ushort)positions.Count;
-                corners[key] = index;
-                positions.Add(p);
-                normals.Add(n);
-                uvs.Add(uv);
-                colors?.Add(c);
-            }
-            indices[i] = index;
-        }
-        return new Source { Positions = [.. positions], Normals = [.. normals], Uvs = [.. uvs], Colors = colors?.ToArray(), Indices = indices };
+        if (_geometries.TryGetValue(mesh.VaoId, out var known)) return known;
+        var geometry = MeshGeometry.Of(mesh);
+        _geometries[mesh.VaoId] = geometry;
+        return geometry;
     }
 
     public void Dispose()

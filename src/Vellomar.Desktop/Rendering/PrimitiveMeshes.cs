@@ -15,8 +15,16 @@ internal sealed class PrimitiveMeshes : IDisposable
     readonly Matrix4x4[] _base = new Matrix4x4[9];
 
     // Coarser versions of the round shapes, for what is small on screen: [detail level - 1][shape].
-    readonly Mesh?[][] _coarse = [new Mesh?[9], new Mesh?[9]];
-    readonly Mesh[] _sphere = new Mesh[3], _capsuleBody = new Mesh[3];
+    readonly Mesh?[][] _coarse = [new Mesh?[9], new Mesh?[9], new Mesh?[9]];
+    readonly Mesh[] _sphere = new Mesh[Levels], _capsuleBody = new Mesh[Levels];
+    // What the shared buffers draw: [detail level][shape] (the capsule's entry is its body).
+    readonly MeshGeometry?[][] _lean = [new MeshGeometry?[9], new MeshGeometry?[9], new MeshGeometry?[9], new MeshGeometry?[9]];
+    // Sides of the round shapes at each level; the generator always stacks their sides in eight rows.
+    static readonly int[] Sides = [20, 12, 8, 6];
+    const int Levels = 4;
+    // An opaque capsule's end spheres without what its body hides: [detail level][0 top, 1 bottom].
+    readonly MeshGeometry[][] _capsuleEnds = new MeshGeometry[Levels][];
+    const int GeneratedStacks = 8;
 
     public Mesh Sphere { get; }
     public Mesh CapsuleBody { get; }
@@ -40,14 +48,51 @@ internal sealed class PrimitiveMeshes : IDisposable
         CapsuleBody = _meshes[(int)Shape.Capsule];
         Coarse(1, 10, 14, 12);
         Coarse(2, 6, 8, 8);
+        Coarse(3, 4, 6, 6);
         _sphere[0] = Sphere;
         _capsuleBody[0] = CapsuleBody;
-        for (int l = 1; l < 3; l++)
+        for (int l = 1; l < Levels; l++)
         {
             _sphere[l] = _coarse[l - 1][(int)Shape.Sphere]!.Value;
             _capsuleBody[l] = _coarse[l - 1][(int)Shape.Capsule]!.Value;
         }
+        for (int level = 0; level < Levels; level++)
+            foreach (var shape in (ReadOnlySpan<Shape>)[Shape.Cube, Shape.Sphere, Shape.Cylinder, Shape.Capsule, Shape.Plane, Shape.Quad, Shape.Cone, Shape.Torus])
+                _lean[level][(int)shape] = Lean(shape, level);
+        for (int level = 0; level < Levels; level++)
+        {
+            var sphere = MeshGeometry.Corners(_sphere[level]);
+            var body = MeshGeometry.Corners(_capsuleBody[level]);
+            // The body's mesh runs from 0 to 1 up; the end spheres sit on its top and bottom.
+            _capsuleEnds[level] =
+            [
+                MeshGeometry.FromCorners(MeshGeometry.OutsideOf(sphere, new Vector3(0, 1f, 0), body, HiddenMargin)),
+                MeshGeometry.FromCorners(MeshGeometry.OutsideOf(sphere, Vector3.Zero, body, HiddenMargin)),
+            ];
+        }
     }
+
+    // How far inside the body a triangle must lie to be left out: well beyond what the depth buffer tells apart.
+    const float HiddenMargin = 0.01f;
+
+    /// <summary>A capsule's top or bottom sphere; when the capsule is opaque, without the triangles its body hides.</summary>
+    public MeshGeometry CapsuleEnd(int level, bool top, bool opaque) => opaque ? _capsuleEnds[level][top ? 0 : 1] : _lean[level][(int)Shape.Sphere]!;
+
+    /// <summary>
+    /// The generated mesh without its triangles of zero area. Below full detail the sides of cylinders and
+    /// cones have their middle stacks merged: their normals and texture coordinates barely change along the
+    /// height, but the world's bend does, so the stacks stay where a mesh is big enough on screen to show it.
+    /// </summary>
+    MeshGeometry Lean(Shape shape, int level)
+    {
+        var corners = MeshGeometry.Corners(Get(shape, level));
+        bool merge = level > 0 && shape is Shape.Cylinder or Shape.Capsule or Shape.Cone;
+        if (merge && MeshGeometry.MergeMiddleStacks(corners, Sides[level], GeneratedStacks) is { } merged) corners = merged;
+        return MeshGeometry.FromCorners(corners);
+    }
+
+    /// <summary>What the shared buffers draw for a shape at a detail level (the capsule's body for a capsule).</summary>
+    public MeshGeometry LeanAt(Shape shape, int level) => _lean[level][(int)shape] ?? throw new ArgumentException(shape + " is not drawn through the shared buffers", nameof(shape));
 
     void Coarse(int level, int rings, int slices, int sides)
     {
@@ -59,8 +104,8 @@ internal sealed class PrimitiveMeshes : IDisposable
         set[(int)Shape.Torus] = Raylib.GenMeshTorus(0.25f, 1f, rings, slices);
     }
 
-    /// <summary>Detail level for a shape whose bounding radius covers this many pixels: 0 full, 1 and 2 coarser.</summary>
-    public static int LevelFor(float pixels) => pixels > 96f ? 0 : pixels > 32f ? 1 : 2;
+    /// <summary>Detail level for a shape whose bounding radius covers this many pixels: 0 full, 1 to 3 coarser (the last only where a few pixels across).</summary>
+    public static int LevelFor(float pixels) => pixels > 96f ? 0 : pixels > 32f ? 1 : pixels > 8f ? 2 : 3;
 
     /// <summary>Shapes without an open edge: from outside, their back faces are always behind their front faces.</summary>
     public static bool IsClosed(Shape shape) => shape is not (Shape.Plane or Shape.Quad or Shape.Terrain);

@@ -164,11 +164,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var color = ToRaylib(m.Color);
             if (m.Shape == Shape.Capsule)
             {
-                _batch.Add(_meshes.CapsuleBodyAt(level), SpaceConversion.ModelMatrix(_meshes.Placement(Shape.Capsule) * m.World), color, true, _material);
-                _batch.Add(_meshes.SphereAt(level), SpaceConversion.ModelMatrix(Matrix4x4.CreateTranslation(0, 0.5f, 0) * m.World), color, true, _material);
-                _batch.Add(_meshes.SphereAt(level), SpaceConversion.ModelMatrix(Matrix4x4.CreateTranslation(0, -0.5f, 0) * m.World), color, true, _material);
+                // Seen through, or with a texture that may be, the inside of the body shows.
+                bool opaque = color.A == 255 && m.Texture is null;
+                _batch.Add(_meshes.LeanAt(Shape.Capsule, level), SpaceConversion.ModelMatrix(_meshes.Placement(Shape.Capsule) * m.World), color, true, _material);
+                _batch.Add(_meshes.CapsuleEnd(level, top: true, opaque), SpaceConversion.ModelMatrix(Matrix4x4.CreateTranslation(0, 0.5f, 0) * m.World), color, true, _material);
+                _batch.Add(_meshes.CapsuleEnd(level, top: false, opaque), SpaceConversion.ModelMatrix(Matrix4x4.CreateTranslation(0, -0.5f, 0) * m.World), color, true, _material);
             }
-            else _batch.Add(_meshes.Get(m.Shape, level), SpaceConversion.ModelMatrix(_meshes.Placement(m.Shape) * m.World), color, PrimitiveMeshes.IsClosed(m.Shape), _material);
+            else _batch.Add(_meshes.LeanAt(m.Shape, level), SpaceConversion.ModelMatrix(_meshes.Placement(m.Shape) * m.World), color, PrimitiveMeshes.IsClosed(m.Shape), _material);
         }
         _batch.Flush(_material);
     }

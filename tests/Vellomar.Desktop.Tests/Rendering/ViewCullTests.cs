@@ -38,7 +38,7 @@ public class ViewCullTests
         Assert.True(cull.Visible(Shape.Sphere, Matrix4x4.CreateTranslation(0, 4, -6), out var near));
         Assert.True(cull.Visible(Shape.Sphere, Matrix4x4.CreateTranslation(0, 0, 60), out var far));
         Assert.Equal(0, PrimitiveMeshes.LevelFor(near));
-        Assert.Equal(2, PrimitiveMeshes.LevelFor(far));
+        Assert.Equal(3, PrimitiveMeshes.LevelFor(far));
         Assert.True(cull.Visible(Shape.Terrain, Matrix4x4.CreateTranslation(0, 0, -100), out _));
     }
 }

@@ -102,6 +102,7 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
         _journalPaths = [FilePath + ".journal0", FilePath + ".journal1"];
         Directory.CreateDirectory(DataDir);
         Load();
+        WarmUp();
     }
 
     public string DataDir { get; }
@@ -156,7 +157,7 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
         {
             var next = _sequence + 1;
             var slot = (int)(next & 1);
-            BuildJournalEntry(next);
+            BuildJournalEntry(table, next);
             _journals[slot] ??= _disk.OpenJournal(_journalPaths[slot]);
             _disk.WriteJournal(_journals[slot]!, _buffer.WrittenSpan);
             _sequence = _lastWritten = next;
@@ -208,7 +209,24 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
         }
     }
 
-    private void BuildJournalEntry(long next)
+    // The first flush usually comes in the game's first frame. What it would do for the first time there (the
+    // writer, its encoder's vector paths that the runtime compiles on first use, the sync timer) is done here,
+    // where the store is made, once: a sample entry is built and thrown away.
+    private void WarmUp()
+    {
+        var sample = new KeyValueTable();
+        sample.SetInt("number", 1);
+        sample.SetString("text", "金币 \"text\" with enough characters for the vector paths of the encoder, 金币宝石");
+        sample.SetUtf8String("utf8", "{\"宝石\":\"bytes with enough characters for the vector paths of the encoder\",\"n\":[1,2,3]}"u8);
+        BuildJournalEntry(sample, _sequence + 1);
+        _buffer.ResetWrittenCount();
+        _timer = new Timer(static state => ((FileKeyValueStore)state!).SyncInBackground(), this, Timeout.Infinite, Timeout.Infinite);
+        // Scheduling a timer the first time starts the runtime's timer thread: a day away, then called off.
+        _timer.Change(TimeSpan.FromDays(1), Timeout.InfiniteTimeSpan);
+        _timer.Change(Timeout.Infinite, Timeout.Infinite);
+    }
+
+    private void BuildJournalEntry(KeyValueTable source, long next)
     {
         // A flush follows every change in play, so the text is built in a buffer kept between flushes,
         // after room for the header.
@@ -219,12 +237,12 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
         else
             _writer.Reset(_buffer);
         _writer.WriteStartObject();
-        var keys = table.Keys;
+        var keys = source.Keys;
         for (var i = 0; i < keys.Count; i++)
         {
             if (keys[i] == SequenceKey)
                 continue;
-            table.TryGet(keys[i], out var entry);
+            source.TryGet(keys[i], out var entry);
             if (entry.Utf8 is { } utf8)
                 _writer.WriteString(keys[i], utf8.Span);
             else if (entry.Str is { } value)
@@ -268,8 +286,7 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
             if (_syncScheduled)
                 return;
             _syncScheduled = true;
-            _timer ??= new Timer(static state => ((FileKeyValueStore)state!).SyncInBackground(), this, Timeout.Infinite, Timeout.Infinite);
-            _timer.Change(SyncDelay, Timeout.InfiniteTimeSpan);
+            _timer!.Change(SyncDelay, Timeout.InfiniteTimeSpan);
         }
     }
 
