@@ -454,15 +454,19 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    static List<Resolution> SupportedResolutions()
+    static readonly Resolution[] Offered = [new(540, 960), new(720, 1280), new(1080, 1920), new(1280, 720), new(1920, 1080)];
+
+    // In a plain array: a list of this type costs the first frame the compiling of its code.
+    static ReadOnlySpan<Resolution> SupportedResolutions()
     {
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        var list = new List<Resolution>();
-        foreach (var (w, h) in new[] { (540, 960), (720, 1280), (1080, 1920), (1280, 720), (1920, 1080) })
-            if (mw <= 0 || (w <= mw && h <= mh)) list.Add(new Resolution(w, h));
-        if (mw > 0 && mh > 0) list.Add(new Resolution(mw, mh));
-        return list;
+        var list = new Resolution[Offered.Length + 1];
+        int count = 0;
+        foreach (var r in Offered)
+            if (mw <= 0 || (r.Width <= mw && r.Height <= mh)) list[count++] = r;
+        if (mw > 0 && mh > 0) list[count++] = new Resolution(mw, mh);
+        return new ReadOnlySpan<Resolution>(list, 0, count);
     }
 
     void SaveSettings(Log log)

@@ -102,7 +102,8 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
         _journalPaths = [FilePath + ".journal0", FilePath + ".journal1"];
         Directory.CreateDirectory(DataDir);
         Load();
-        WarmUp();
+        if (Interlocked.Exchange(ref s_warmUpStarted, 1) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmUp(), null);
     }
 
     public string DataDir { get; }
@@ -157,7 +158,7 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
         {
             var next = _sequence + 1;
             var slot = (int)(next & 1);
-            BuildJournalEntry(table, next);
+            BuildJournalEntry(next);
             _journals[slot] ??= _disk.OpenJournal(_journalPaths[slot]);
             _disk.WriteJournal(_journals[slot]!, _buffer.WrittenSpan);
             _sequence = _lastWritten = next;
@@ -210,23 +211,29 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
     }
 
     // The first flush usually comes in the game's first frame. What it would do for the first time there (the
-    // writer, its encoder's vector paths that the runtime compiles on first use, the sync timer) is done here,
-    // where the store is made, once: a sample entry is built and thrown away.
-    private void WarmUp()
+    // writer and its encoder's vector paths, which the runtime compiles on first use, and the runtime's timer
+    // thread, started by the first timer scheduled) is done once per process on the pool, off the frame and off
+    // the thread that builds the game: the same calls on a sample entry, thrown away.
+    private static int s_warmUpStarted;
+
+    private static void WarmUp()
     {
-        var sample = new KeyValueTable();
-        sample.SetInt("number", 1);
-        sample.SetString("text", "金币 \"text\" with enough characters for the vector paths of the encoder, 金币宝石");
-        sample.SetUtf8String("utf8", "{\"宝石\":\"bytes with enough characters for the vector paths of the encoder\",\"n\":[1,2,3]}"u8);
-        BuildJournalEntry(sample, _sequence + 1);
-        _buffer.ResetWrittenCount();
-        _timer = new Timer(static state => ((FileKeyValueStore)state!).SyncInBackground(), this, Timeout.Infinite, Timeout.Infinite);
-        // Scheduling a timer the first time starts the runtime's timer thread: a day away, then called off.
-        _timer.Change(TimeSpan.FromDays(1), Timeout.InfiniteTimeSpan);
-        _timer.Change(Timeout.Infinite, Timeout.Infinite);
+        var buffer = new ArrayBufferWriter<byte>(512);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("number", 1);
+            writer.WriteString("text", "金币 \"text\" with enough characters for the vector paths of the encoder, 金币宝石");
+            writer.WriteString("utf8", "{\"宝石\":\"bytes with enough characters for the vector paths of the encoder\",\"n\":[1,2,3]}"u8);
+            writer.WriteNumber(SequenceKey, 1L);
+            writer.WriteEndObject();
+            writer.Flush();
+        }
+        _ = Checksum(buffer.WrittenSpan[..4], buffer.WrittenSpan);
+        using var timer = new Timer(static _ => { }, null, TimeSpan.FromDays(1), Timeout.InfiniteTimeSpan);
     }
 
-    private void BuildJournalEntry(KeyValueTable source, long next)
+    private void BuildJournalEntry(long next)
     {
         // A flush follows every change in play, so the text is built in a buffer kept between flushes,
         // after room for the header.
@@ -237,12 +244,12 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
         else
             _writer.Reset(_buffer);
         _writer.WriteStartObject();
-        var keys = source.Keys;
+        var keys = table.Keys;
         for (var i = 0; i < keys.Count; i++)
         {
             if (keys[i] == SequenceKey)
                 continue;
-            source.TryGet(keys[i], out var entry);
+            table.TryGet(keys[i], out var entry);
             if (entry.Utf8 is { } utf8)
                 _writer.WriteString(keys[i], utf8.Span);
             else if (entry.Str is { } value)
@@ -286,7 +293,8 @@ public sealed class FileKeyValueStore : TableBackedStore, IDisposable
             if (_syncScheduled)
                 return;
             _syncScheduled = true;
-            _timer!.Change(SyncDelay, Timeout.InfiniteTimeSpan);
+            _timer ??= new Timer(static state => ((FileKeyValueStore)state!).SyncInBackground(), this, Timeout.Infinite, Timeout.Infinite);
+            _timer.Change(SyncDelay, Timeout.InfiniteTimeSpan);
         }
     }
 

@@ -26,6 +26,28 @@ public sealed class ScreenAndHostTests
     }
 
     [Fact]
+    public void Screen_requests_come_out_in_order_when_taking_and_asking_interleave_past_the_first_room()
+    {
+        var screen = new ScreenState(750, 1334);
+        var taken = new List<int>();
+        int asked = 0;
+        // Rounds of 3 asked and 2 taken wrap the ring, then 5 asked at once make it grow while wrapped.
+        for (int round = 0; round < 6; round++)
+        {
+            for (int i = 0; i < (round == 4 ? 5 : 3); i++) screen.RequestResolution(++asked, 1, false);
+            for (int i = 0; i < 2 && screen.TryTakeRequest(out var request); i++) taken.Add(request.Width);
+        }
+        Assert.Equal(asked - taken.Count, screen.PendingRequestCount);
+        while (screen.TryTakeRequest(out var request)) taken.Add(request.Width);
+        Assert.Equal(Enumerable.Range(1, asked), taken);
+        Assert.Equal(0, screen.PendingRequestCount);
+
+        IEnumerable<Resolution> listed = new List<Resolution> { new(1280, 1024), new(800, 600), new(1280, 720), new(800, 600) };
+        screen.SetResolutions(listed);
+        Assert.Equal([new(800, 600), new(1280, 720), new(1280, 1024)], screen.Resolutions);
+    }
+
+    [Fact]
     public void Vibrations_nobody_takes_are_counted_but_only_the_last_few_wait()
     {
         var device = new DeviceState();
