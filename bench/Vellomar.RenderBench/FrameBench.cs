@@ -25,7 +25,7 @@ internal static class FrameBench
     static readonly string[] Legs = ["menu", "meadow", "box", "settlement", "desert", "snow"];
     const long Clock = 1750000000;
 
-    public static List<FrameRow> Run(string resources, string dataRoot, int framesPerRound, int rounds, Func<string, bool> wanted, string? pictures, bool atlas = true, bool spritesOnly = false)
+    public static List<FrameRow> Run(string resources, string dataRoot, int framesPerRound, int rounds, Func<string, bool> wanted, string? pictures, bool atlas = true, bool sharedTexts = false)
     {
         var legsDir = FindLegs();
         var rows = new List<FrameRow>();
@@ -50,7 +50,7 @@ internal static class FrameBench
                 if (w is ["#@", "autoplay"]) autoplay = true;
             }
             File.WriteAllText(Path.Combine(data, "prefs.json"), SaveRecord(level, heroLevel));
-            var options = new LaunchOptions { Width = 540, Height = 960, Mute = true, FullScreen = false, DataDir = data, NoAtlas = !atlas, TextsInOwnCalls = spritesOnly };
+            var options = new LaunchOptions { Width = 540, Height = 960, Mute = true, FullScreen = false, DataDir = data, NoAtlas = !atlas, TextsShareCalls = sharedTexts };
             var window = new GameWindow(options, data, resources) { Scripted = true };
             var host = new MeasuringHost(new ScriptedWindow(window, new Log()), window, leg, rows, framesPerRound, rounds, pictures);
             var session = new GameSessionOptions { DataDir = data, ResourcesDir = resources, Seed = seed, ClockUnixSeconds = Clock, InWindow = true, Autoplay = autoplay };

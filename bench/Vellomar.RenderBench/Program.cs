@@ -42,10 +42,10 @@ if (args is ["--bare-scene-startup", ..])
 // Options: --frames N (frames per round and loop, default 30), --rounds N (default 3), --only TEXT (the legs whose
 // name holds TEXT), --pictures DIR (saves each frame as the game, the bare replay and the batched replay drew it),
 // --no-startup, --no-atlas (the game's UI drawn from separate textures, as before it had atlas pages),
-// --sprites-only (sprites in atlas pages, texts and fills in calls of their own under raylib's default shader).
+// --shared-texts (texts and fills join the sprites' calls through the UI's page shader, which reads two textures a pixel).
 int frames = 30, rounds = 3;
 string? only = null, pictures = null;
-bool startup = true, atlas = true, spritesOnly = false;
+bool startup = true, atlas = true, sharedTexts = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -56,8 +56,8 @@ for (int i = 0; i < args.Length; i++)
         case "--pictures" when i + 1 < args.Length: pictures = Path.GetFullPath(args[++i]); break;
         case "--no-startup": startup = false; break;
         case "--no-atlas": atlas = false; break;
-        case "--sprites-only": spritesOnly = true; break;
-        default: Console.Error.WriteLine("unknown option " + args[i] + " (--frames N, --rounds N, --only TEXT, --pictures DIR, --no-startup, --no-atlas, --sprites-only)"); return 2;
+        case "--shared-texts": sharedTexts = true; break;
+        default: Console.Error.WriteLine("unknown option " + args[i] + " (--frames N, --rounds N, --only TEXT, --pictures DIR, --no-startup, --no-atlas, --shared-texts)"); return 2;
     }
 }
 var inv = CultureInfo.InvariantCulture;
@@ -72,7 +72,7 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && strin
 
 // 1-2. The game's real frames against bare raylib replaying their calls, and against the same picture batched.
 var rows = FrameBench.Run(resources, Path.Combine(dataDir, "frames"), frames, rounds,
-    leg => only is null || leg.Contains(only, StringComparison.OrdinalIgnoreCase), pictures, atlas, spritesOnly);
+    leg => only is null || leg.Contains(only, StringComparison.OrdinalIgnoreCase), pictures, atlas, sharedTexts);
 Console.WriteLine($"window 540x960; per frame the median of {rounds} rounds of {frames} frames, game at full detail, game (A), game moving, bare replay (B), batched (C) and an empty frame in turn");
 Console.WriteLine($"{"frame",-34} {"full ms",8} {"game ms",8} {"moving",8} {"bare ms",8} {"ratio",6} {"best ms",8} {"g/best",6} {"calls",6} {"tris",8} {"tex sw",6} {"best calls",10} {"best sw",7} {"floor",6}");
 foreach (var r in rows)

@@ -219,7 +219,7 @@ internal sealed class GameWindow : IDisposable
         _preloader = new SpritePreloader(_decoder, _next);
         _font = new GameFont(baked, _log);
         UseFontForLayout(source.World, _font);
-        _uiRenderer = new UiRenderer(_textures, _font, _log, shareCalls: !_options.TextsInOwnCalls);
+        _uiRenderer = new UiRenderer(_textures, _font, _log, shareCalls: _options.TextsShareCalls);
     }
 
     void ReleaseDrawing()

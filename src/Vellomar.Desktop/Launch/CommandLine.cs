@@ -51,7 +51,7 @@ public static class CommandLine
         var demo = new Option<bool>("--demo") { Description = "Draw the built-in test scene instead of the game" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays as a person would (for demos, soak runs and balance)" };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after S seconds of game time", HelpName = "S" };
-        var noAtlas = new Option<bool>("--no-atlas") { Description = "Draw each UI sprite from a texture of its own and texts in calls of their own, as before they shared atlas pages (to compare pictures and timings)" };
+        var noAtlas = new Option<bool>("--no-atlas") { Description = "Draw each UI sprite from a texture of its own, as before sprites shared atlas pages (to compare pictures and timings)" };
         var record = new Option<string?>("--record") { Description = "Write the session's frame times and input as a script that --headless --script plays back", HelpName = "FILE" };
 
         var root = new RootCommand("Vellomar: a portrait runner. Keys: Left/Right or A/D change lanes, a mouse drag swipes, Escape or P pauses a run and backs out of panels, F11 or Alt+Enter toggles full screen, F12 saves a screenshot.");

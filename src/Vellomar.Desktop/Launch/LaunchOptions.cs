@@ -26,8 +26,11 @@ public sealed record LaunchOptions
     public string? RecordPath { get; init; }
     /// <summary>UI sprites and the font each in a texture of their own, not packed into atlas pages.</summary>
     public bool NoAtlas { get; init; }
-    /// <summary>Sprites in atlas pages, but texts and fills in draw calls of their own under raylib's default shader (a benchmark's third form).</summary>
-    public bool TextsInOwnCalls { get; init; }
+    /// <summary>
+    /// Texts and fills join the sprites' draw calls through the page shader (a benchmark's third form): it reads two
+    /// textures a pixel, which on a software renderer costs more than the texture switches it saves.
+    /// </summary>
+    public bool TextsShareCalls { get; init; }
 
     /// <summary>
     /// Every path made absolute against <paramref name="startFolder"/>, the folder the game was started from, so no

@@ -51,8 +51,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     public int GlyphsDrawn { get; private set; }
     public int ItemsDrawn { get; private set; }
 
-    /// <param name="shareCalls">Texts and fills join the sprites' calls through the page shader (with an atlas).</param>
-    public UiRenderer(TextureCache textures, GameFont font, Log log, bool shareCalls = true)
+    /// <param name="shareCalls">
+    /// Texts and fills join the sprites' calls through the page shader (with an atlas). Off in the game: reading two
+    /// textures a pixel cost software GL more than the switches it saved (menu frames 2.7 ms against 4.2).
+    /// </param>
+    public UiRenderer(TextureCache textures, GameFont font, Log log, bool shareCalls = false)
     {
         _textures = textures;
         _font = font;
