@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Vellomar.Desktop.Rendering;
 
 /// <summary>
-/// The few GL 1.1 texture calls raylib does not offer: a texture whose mip levels are written a rectangle at a
-/// time. Taken from the system's GL library, which every GL context on the platform serves; when it cannot be
+/// The few texture calls raylib does not offer: a texture whose mip levels are written a rectangle at a time, and
+/// a one-channel texture read as coverage. Taken from the system's GL library, which every GL context on the platform serves; when it cannot be
 /// found, <see cref="Available"/> is false and callers keep to raylib's own textures.
 /// </summary>
 internal static unsafe class GlTextures
@@ -12,6 +12,8 @@ internal static unsafe class GlTextures
     const uint Texture2D = 0x0DE1, Rgba = 0x1908, Rgba8 = 0x8058, UnsignedByte = 0x1401;
     const uint MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, MaxLevel = 0x813D, UnpackAlignment = 0x0CF5;
     const int Linear = 0x2601, LinearMipmapLinear = 0x2703, Repeat = 0x2901;
+    const uint SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
+    const int One = 1, Red = 0x1903;
 
     static readonly delegate* unmanaged<int, uint*, void> GenTextures;
     static readonly delegate* unmanaged<uint, uint, void> BindTexture;
@@ -65,6 +67,18 @@ internal static unsafe class GlTextures
         TexParameteri(Texture2D, WrapT, Repeat);
         BindTexture(Texture2D, 0);
         return id;
+    }
+
+    /// <summary>A one-channel texture is read as white with that channel as alpha (GL 3.3's swizzle).</summary>
+    public static void SampleAsCoverage(uint id)
+    {
+        if (!Available) return;
+        BindTexture(Texture2D, id);
+        TexParameteri(Texture2D, SwizzleR, One);
+        TexParameteri(Texture2D, SwizzleG, One);
+        TexParameteri(Texture2D, SwizzleB, One);
+        TexParameteri(Texture2D, SwizzleA, Red);
+        BindTexture(Texture2D, 0);
     }
 
     /// <summary>Writes tightly packed RGBA rows into one mip level of the texture.</summary>
