@@ -4,8 +4,9 @@ namespace Vellomar.Desktop.Rendering;
 
 /// <summary>
 /// The few texture calls raylib does not offer: a texture whose mip levels are written a rectangle at a time, and
-/// a one-channel texture read as coverage. Taken from the system's GL library, which every GL context on the platform serves; when it cannot be
-/// found, <see cref="Available"/> is false and callers keep to raylib's own textures.
+/// a one-channel texture read as coverage. Taken from raylib's own GL loader where its library shows it, else from
+/// the system's GL library, which every GL context on the platform serves; when neither has them,
+/// <see cref="Available"/> is false and callers keep to raylib's own textures.
 /// </summary>
 internal static unsafe class GlTextures
 {
@@ -24,7 +25,36 @@ internal static unsafe class GlTextures
 
     public static bool Available { get; }
 
+    static readonly string[] Names = ["glGenTextures", "glBindTexture", "glTexParameteri", "glPixelStorei", "glTexImage2D", "glTexSubImage2D"];
+
     static GlTextures()
+    {
+        var found = new nint[Names.Length];
+        if (!FromWindowLibrary(found) && !FromSystemLibrary(found)) return;
+        GenTextures = (delegate* unmanaged<int, uint*, void>)found[0];
+        BindTexture = (delegate* unmanaged<uint, uint, void>)found[1];
+        TexParameteri = (delegate* unmanaged<uint, uint, int, void>)found[2];
+        PixelStorei = (delegate* unmanaged<uint, int, void>)found[3];
+        TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)found[4];
+        TexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)found[5];
+        Available = true;
+    }
+
+    // The entry points raylib loaded for its context, where its library shows them (Linux): the system's GL library
+    // then need not be loaded beside the one the window already uses (0.4 MB). Empty until the window is open.
+    static bool FromWindowLibrary(nint[] found)
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib)) return false;
+        for (int i = 0; i < Names.Length; i++)
+        {
+            if (!NativeLibrary.TryGetExport(lib, "glad_" + Names[i], out var slot)) return false;
+            found[i] = *(nint*)slot;
+            if (found[i] == 0) return false;
+        }
+        return true;
+    }
+
+    static bool FromSystemLibrary(nint[] found)
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
@@ -32,19 +62,11 @@ internal static unsafe class GlTextures
         foreach (var name in names)
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (!NativeLibrary.TryGetExport(lib, "glGenTextures", out var gen) || !NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
-                || !NativeLibrary.TryGetExport(lib, "glTexParameteri", out var param) || !NativeLibrary.TryGetExport(lib, "glPixelStorei", out var store)
-                || !NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image) || !NativeLibrary.TryGetExport(lib, "glTexSubImage2D", out var sub))
-                continue;
-            GenTextures = (delegate* unmanaged<int, uint*, void>)gen;
-            BindTexture = (delegate* unmanaged<uint, uint, void>)bind;
-            TexParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
-            PixelStorei = (delegate* unmanaged<uint, int, void>)store;
-            TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)image;
-            TexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)sub;
-            Available = true;
-            return;
+            int i = 0;
+            while (i < Names.Length && NativeLibrary.TryGetExport(lib, Names[i], out found[i])) i++;
+            if (i == Names.Length) return true;
         }
+        return false;
     }
 
     /// <summary>
