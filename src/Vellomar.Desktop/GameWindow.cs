@@ -372,14 +372,15 @@ internal sealed class GameWindow : IDisposable
     {
         if (_source is null) return;
         _source.Shutdown();
-        SaveSettings(_log!);
+        // The textures go before the rest is put away, so that writing the settings never raises the process's peak.
         ReleaseDrawing();
+        _decoder.Dispose();
+        SaveSettings(_log!);
         _input?.Dispose();
         _input = null;
         _device?.Dispose();
         _device = null;
         _source = null;
-        _decoder.Dispose();
         Raylib.CloseWindow();
     }
 
