@@ -60,10 +60,12 @@ internal static class ContentXml
         return (line, index - lineStart + 1);
     }
 
+    static readonly System.Buffers.SearchValues<char> NotInNames = System.Buffers.SearchValues.Create("[]@*()=:| ");
+
     /// <param name="path">Child names from <paramref name="root"/> down, split by "/" ("info/stageNum").</param>
     public static XmlElement Element(XmlNode root, string path, string resourcePath)
     {
-        if (path.Length == 0 || path.AsSpan().IndexOfAny("[]@*()=:| ") >= 0 || path.StartsWith('/') || path.EndsWith('/') || path.Contains("//", StringComparison.Ordinal))
+        if (path.Length == 0 || path.AsSpan().IndexOfAny(NotInNames) >= 0 || path.StartsWith('/') || path.EndsWith('/') || path.Contains("//", StringComparison.Ordinal))
             throw new ArgumentException("not a path of child names: " + path, nameof(path));
         if (Child(root, path, 0) is { } element)
             return element;
