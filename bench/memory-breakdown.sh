@@ -47,7 +47,7 @@ classify='
     k = "other files (libc, X11, the C++ library...)"
     if (name == "") k = "anonymous: GC heap, large native blocks (textures and the font atlas of 128 KiB and more), thread stacks and arenas"
     else if (name == "[heap]") k = "C heap: small native blocks (shader variants, meshes, small textures, driver state)"
-    else if (name ~ /doublemapper/) k = "code compiled at run time (JIT)"
+    else if (name ~ /doublemapper/) k = "code compiled at run time (JIT) and the runtime'"'"'s type data"
     else if (name ~ /libLLVM|swrast|gallium|_dri\.so|libGL|libglapi|libdrm|libz3|libxml2|libelf|libsensors/) k = "GL driver and its compiler (llvmpipe, LLVM)"
     else if (name ~ /libcoreclr|libclrjit|libhost|libSystem\.|dotnet$/) k = ".NET runtime (native)"
     else if (name ~ /(Vellomar|Raylib-cs|ExcelDataReader|System\.CommandLine)[^\/]*\.dll$/) k = "the game'"'"'s assemblies and its libraries"
