@@ -66,6 +66,7 @@ internal sealed unsafe class GameFont : IDisposable
             baked.Atlas = Raylib.GenImageFontAtlas(baked.Glyphs, &recs, baked.Count, LoadSize, Padding, 0);
             baked.Recs = recs;
             CoverageOnly(ref baked.Atlas);
+            CropToGlyphs(ref baked.Atlas, recs, baked.Count);
             // Text is drawn from the atlas alone: the glyphs' own images are not kept (unloading the font skips them).
             for (int i = 0; i < baked.Count; i++)
             {
@@ -147,6 +148,21 @@ internal sealed unsafe class GameFont : IDisposable
         Raylib.MemFree(atlas.Data);
         atlas.Data = coverage;
         atlas.Format = PixelFormat.UncompressedGrayscale;
+    }
+
+    /// <summary>
+    /// The atlas's rows below its last glyph's padding go: the packer makes the page a power of two high, and the
+    /// glyphs fill little more than half of it. The padding stays, so that filtering at a glyph's edge still reads
+    /// empty texels there. (raylib's white square in the last corner goes with them; nothing draws shapes from it.)
+    /// </summary>
+    internal static void CropToGlyphs(ref Image atlas, Rectangle* recs, int count)
+    {
+        if (atlas.Data == null || recs == null) return;
+        float bottom = 0;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        int height = (int)MathF.Ceiling(bottom) + Padding;
+        // The rows are stored one after the other: a lower image is the same block read shorter.
+        if (height < atlas.Height) atlas.Height = height;
     }
 
     /// <summary>

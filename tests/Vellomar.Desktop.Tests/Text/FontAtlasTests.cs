@@ -18,6 +18,10 @@ public sealed unsafe class FontAtlasTests
             // Glyphs are there: some pixels fully covered, most of the page empty.
             Assert.Contains((byte)255, coverage.ToArray());
             Assert.True(coverage.Count((byte)0) > coverage.Length / 4);
+            // Cut below the last glyph, but every glyph inside, with empty rows under the lowest for filtering to read.
+            Assert.True(baked.Atlas.Height < 1024 && (baked.Atlas.Height & (baked.Atlas.Height - 1)) != 0, "height " + baked.Atlas.Height);
+            for (int i = 0; i < baked.Count; i++) Assert.True(baked.Recs[i].Y + baked.Recs[i].Height + 4 <= baked.Atlas.Height);
+            Assert.Equal(-1, coverage[^(4 * baked.Atlas.Width)..].IndexOfAnyExcept((byte)0));
         }
         finally
         {
