@@ -13,15 +13,21 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 dotnet build "$root/Vellomar.slnx" -c Release -nologo -v q >/dev/null
 
-# Starts the command, waits for its first frame (the game's log line, the bare loop's standard output), copies its
-# memory map and ends it. The map is read while the frame after the first is being made.
+# Starts the command, waits for its first frame (the game's log line, the bare loop's standard output), stops it
+# there, copies its memory map and ends it. The game runs paced at 60 frames a second, so it is stopped before its
+# second frame: from that frame on it readies the world's renderer and the menu's pictures.
 snapshot() { # out-file first-frame-file command...
   local out=$1 signal=$2; shift 2
   "$@" >"$work/stdout" 2>&1 &
   local pid=$! i
-  for i in $(seq 400); do
-    if grep -qs "first frame drawn" "$signal"; then cat "/proc/$pid/smaps" >"$out" 2>/dev/null || true; break; fi
-    sleep 0.01
+  for i in $(seq 4000); do
+    if grep -qs "first frame drawn" "$signal"; then
+      kill -STOP "$pid" 2>/dev/null || true
+      cat "/proc/$pid/smaps" >"$out" 2>/dev/null || true
+      kill -CONT "$pid" 2>/dev/null || true
+      break
+    fi
+    sleep 0.001
   done
   kill "$pid" 2>/dev/null || true
   wait "$pid" 2>/dev/null || true
@@ -29,7 +35,7 @@ snapshot() { # out-file first-frame-file command...
 }
 
 snapshot "$work/game" "$work/data/vellomar.log" \
-  dotnet "$root/src/Vellomar.Desktop/bin/Release/net10.0/Vellomar.dll" --frames 100000 --mute --windowed --data-dir "$work/data"
+  dotnet "$root/src/Vellomar.Desktop/bin/Release/net10.0/Vellomar.dll" --seconds 30 --mute --windowed --data-dir "$work/data"
 snapshot "$work/bare" "$work/stdout" \
   dotnet "$root/bench/Vellomar.RenderBench/bin/Release/net10.0/Vellomar.RenderBench.dll" --bare-startup --hold
 snapshot "$work/scene" "$work/stdout" \
@@ -41,7 +47,7 @@ classify='
     k = "other files (libc, X11, the C++ library...)"
     if (name == "") k = "anonymous: GC heap, large native blocks (textures and the font atlas of 128 KiB and more), thread stacks and arenas"
     else if (name == "[heap]") k = "C heap: small native blocks (shader variants, meshes, small textures, driver state)"
-    else if (name ~ /doublemapper/) k = "code compiled at run time (JIT)"
+    else if (name ~ /doublemapper/) k = "code compiled at run time (JIT) and the runtime'"'"'s type data"
     else if (name ~ /libLLVM|swrast|gallium|_dri\.so|libGL|libglapi|libdrm|libz3|libxml2|libelf|libsensors/) k = "GL driver and its compiler (llvmpipe, LLVM)"
     else if (name ~ /libcoreclr|libclrjit|libhost|libSystem\.|dotnet$/) k = ".NET runtime (native)"
     else if (name ~ /(Vellomar|Raylib-cs|ExcelDataReader|System\.CommandLine)[^\/]*\.dll$/) k = "the game'"'"'s assemblies and its libraries"

@@ -68,6 +68,7 @@ internal sealed class GameWindow : IDisposable
     DesktopInput? _input;
     string _screenshots = "";
     int _frame;
+    bool _worldDrawn;
     bool _startupDone;
     bool _handCursor;
     bool _hadGamepad;
@@ -231,6 +232,7 @@ internal sealed class GameWindow : IDisposable
         _preloader = null;
         _uiRenderer = null;
         _sceneRenderer = null;
+        _worldDrawn = false;
         _font = null;
         _textures = null;
     }
@@ -284,15 +286,17 @@ internal sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         DrawRecorder.Clear(new Raylib_cs.Color(0, 0, 0, 255));
         // Under an opaque picture over the whole view (the loading screen, the menu) the world is not drawn; it is
-        // drawn once all the same, unseen on the second frame, so that the run's first frame finds it compiled.
-        bool sceneHidden = !FullDetail && _frame != 1 && UiCover.HidesScene(_ui.Canvas, box, _textures!);
+        // drawn once all the same, unseen, as soon as its renderer is ready, so that the run's first frame finds it
+        // compiled.
+        bool warmUp = !_worldDrawn && _sceneRenderer is { Ready: true };
+        bool sceneHidden = !FullDetail && !warmUp && UiCover.HidesScene(_ui.Canvas, box, _textures!);
         if (!sceneHidden)
         {
-            // Made when the world is first drawn: the first frame, under the loading screen, needs none of it.
             var world = _sceneRenderer ??= new SceneRenderer(_log!, _textures!);
             world.FullDetail = FullDetail;
             world.ReuseUnchanged = ReuseUnchangedMeshes;
             world.Draw(_scene, area);
+            _worldDrawn = true;
         }
         _uiRenderer!.Draw(_ui, box);
         _frame++;
@@ -308,8 +312,14 @@ internal sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         // From the second frame on, what the next screen needs is readied while this one is on show.
         if (_frame == 1) _textures!.StartPacking();
-        if (_frame > 1 && _preloader is { Done: false } ahead) ahead.Step(_textures!);
-        if (_frame > 1) _textures!.PackEarly();
+        // The first frame, under the loading screen, needs no world: its renderer is made after the second, and its
+        // meshes on a worker. Readying the menu's pictures waits for a frame that has not just warmed the world up.
+        if (_frame == 2) _sceneRenderer ??= new SceneRenderer(_log!, _textures!);
+        else if (_frame > 2 && !warmUp)
+        {
+            if (_preloader is { Done: false } ahead) ahead.Step(_textures!);
+            _textures!.PackEarly();
+        }
         if (_frame == 1)
         {
             FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
@@ -372,14 +382,15 @@ internal sealed class GameWindow : IDisposable
     {
         if (_source is null) return;
         _source.Shutdown();
-        SaveSettings(_log!);
+        // The textures go before the rest is put away, so that writing the settings never raises the process's peak.
         ReleaseDrawing();
+        _decoder.Dispose();
+        SaveSettings(_log!);
         _input?.Dispose();
         _input = null;
         _device?.Dispose();
         _device = null;
         _source = null;
-        _decoder.Dispose();
         Raylib.CloseWindow();
     }
 

@@ -24,6 +24,10 @@ internal sealed class SourceBuild
             {
                 _source = create(openAudio(), startupLog);
                 built?.Invoke(_source);
+                // Most of what the build allocated is garbage by now (the definitions' texts and documents):
+                // collected and given back to the system while the window is still opening, it stays out of the
+                // process's peak (2 MB), and the first frame does not wait for it.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
             catch (Exception e) { _error = e; }
         }, StackBytes)

@@ -3,15 +3,18 @@ using System.Runtime.InteropServices;
 namespace Vellomar.Desktop.Rendering;
 
 /// <summary>
-/// The few GL 1.1 texture calls raylib does not offer: a texture whose mip levels are written a rectangle at a
-/// time. Taken from the system's GL library, which every GL context on the platform serves; when it cannot be
-/// found, <see cref="Available"/> is false and callers keep to raylib's own textures.
+/// The few texture calls raylib does not offer: a texture whose mip levels are written a rectangle at a time, and
+/// a one-channel texture read as coverage. Taken from raylib's own GL loader where its library shows it, else from
+/// the system's GL library, which every GL context on the platform serves; when neither has them,
+/// <see cref="Available"/> is false and callers keep to raylib's own textures.
 /// </summary>
 internal static unsafe class GlTextures
 {
     const uint Texture2D = 0x0DE1, Rgba = 0x1908, Rgba8 = 0x8058, UnsignedByte = 0x1401;
     const uint MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, MaxLevel = 0x813D, UnpackAlignment = 0x0CF5;
     const int Linear = 0x2601, LinearMipmapLinear = 0x2703, Repeat = 0x2901;
+    const uint SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
+    const int One = 1, Red = 0x1903;
 
     static readonly delegate* unmanaged<int, uint*, void> GenTextures;
     static readonly delegate* unmanaged<uint, uint, void> BindTexture;
@@ -22,7 +25,36 @@ internal static unsafe class GlTextures
 
     public static bool Available { get; }
 
+    static readonly string[] Names = ["glGenTextures", "glBindTexture", "glTexParameteri", "glPixelStorei", "glTexImage2D", "glTexSubImage2D"];
+
     static GlTextures()
+    {
+        var found = new nint[Names.Length];
+        if (!FromWindowLibrary(found) && !FromSystemLibrary(found)) return;
+        GenTextures = (delegate* unmanaged<int, uint*, void>)found[0];
+        BindTexture = (delegate* unmanaged<uint, uint, void>)found[1];
+        TexParameteri = (delegate* unmanaged<uint, uint, int, void>)found[2];
+        PixelStorei = (delegate* unmanaged<uint, int, void>)found[3];
+        TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)found[4];
+        TexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)found[5];
+        Available = true;
+    }
+
+    // The entry points raylib loaded for its context, where its library shows them (Linux): the system's GL library
+    // then need not be loaded beside the one the window already uses (0.4 MB). Empty until the window is open.
+    static bool FromWindowLibrary(nint[] found)
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib)) return false;
+        for (int i = 0; i < Names.Length; i++)
+        {
+            if (!NativeLibrary.TryGetExport(lib, "glad_" + Names[i], out var slot)) return false;
+            found[i] = *(nint*)slot;
+            if (found[i] == 0) return false;
+        }
+        return true;
+    }
+
+    static bool FromSystemLibrary(nint[] found)
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
@@ -30,19 +62,11 @@ internal static unsafe class GlTextures
         foreach (var name in names)
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (!NativeLibrary.TryGetExport(lib, "glGenTextures", out var gen) || !NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
-                || !NativeLibrary.TryGetExport(lib, "glTexParameteri", out var param) || !NativeLibrary.TryGetExport(lib, "glPixelStorei", out var store)
-                || !NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image) || !NativeLibrary.TryGetExport(lib, "glTexSubImage2D", out var sub))
-                continue;
-            GenTextures = (delegate* unmanaged<int, uint*, void>)gen;
-            BindTexture = (delegate* unmanaged<uint, uint, void>)bind;
-            TexParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
-            PixelStorei = (delegate* unmanaged<uint, int, void>)store;
-            TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)image;
-            TexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)sub;
-            Available = true;
-            return;
+            int i = 0;
+            while (i < Names.Length && NativeLibrary.TryGetExport(lib, Names[i], out found[i])) i++;
+            if (i == Names.Length) return true;
         }
+        return false;
     }
 
     /// <summary>
@@ -65,6 +89,18 @@ internal static unsafe class GlTextures
         TexParameteri(Texture2D, WrapT, Repeat);
         BindTexture(Texture2D, 0);
         return id;
+    }
+
+    /// <summary>A one-channel texture is read as white with that channel as alpha (GL 3.3's swizzle).</summary>
+    public static void SampleAsCoverage(uint id)
+    {
+        if (!Available) return;
+        BindTexture(Texture2D, id);
+        TexParameteri(Texture2D, SwizzleR, One);
+        TexParameteri(Texture2D, SwizzleG, One);
+        TexParameteri(Texture2D, SwizzleB, One);
+        TexParameteri(Texture2D, SwizzleA, Red);
+        BindTexture(Texture2D, 0);
     }
 
     /// <summary>Writes tightly packed RGBA rows into one mip level of the texture.</summary>

@@ -56,6 +56,20 @@ internal sealed class PrimitiveMeshes : IDisposable
             _sphere[l] = _coarse[l - 1][(int)Shape.Sphere]!.Value;
             _capsuleBody[l] = _coarse[l - 1][(int)Shape.Capsule]!.Value;
         }
+        // The lean copies are arithmetic on the generated meshes' CPU arrays, which stay as they are until
+        // disposal: about 20 ms the first time (mostly compiling it), so a worker makes them while the loading
+        // screen shows instead of holding up a frame.
+        _leanBuild = Task.Run(BuildLean);
+    }
+
+    readonly Task _leanBuild;
+    bool _leanReady;
+
+    /// <summary>True once the lean meshes are made: the shared buffers can draw without waiting.</summary>
+    public bool Ready => _leanReady || _leanBuild.IsCompleted;
+
+    void BuildLean()
+    {
         for (int level = 0; level < Levels; level++)
             foreach (var shape in (ReadOnlySpan<Shape>)[Shape.Cube, Shape.Sphere, Shape.Cylinder, Shape.Capsule, Shape.Plane, Shape.Quad, Shape.Cone, Shape.Torus])
                 _lean[level][(int)shape] = Lean(shape, level);
@@ -72,11 +86,23 @@ internal sealed class PrimitiveMeshes : IDisposable
         }
     }
 
+    /// <summary>Waits for the lean meshes the first time they are needed; a failure to make them is thrown here.</summary>
+    void AwaitLean()
+    {
+        if (_leanReady) return;
+        _leanBuild.GetAwaiter().GetResult();
+        _leanReady = true;
+    }
+
     // How far inside the body a triangle must lie to be left out: well beyond what the depth buffer tells apart.
     const float HiddenMargin = 0.01f;
 
     /// <summary>A capsule's top or bottom sphere; when the capsule is opaque, without the triangles its body hides.</summary>
-    public MeshGeometry CapsuleEnd(int level, bool top, bool opaque) => opaque ? _capsuleEnds[level][top ? 0 : 1] : _lean[level][(int)Shape.Sphere]!;
+    public MeshGeometry CapsuleEnd(int level, bool top, bool opaque)
+    {
+        AwaitLean();
+        return opaque ? _capsuleEnds[level][top ? 0 : 1] : _lean[level][(int)Shape.Sphere]!;
+    }
 
     /// <summary>
     /// The generated mesh without its triangles of zero area. Below full detail the sides of cylinders and
@@ -92,7 +118,11 @@ internal sealed class PrimitiveMeshes : IDisposable
     }
 
     /// <summary>What the shared buffers draw for a shape at a detail level (the capsule's body for a capsule).</summary>
-    public MeshGeometry LeanAt(Shape shape, int level) => _lean[level][(int)shape] ?? throw new ArgumentException(shape + " is not drawn through the shared buffers", nameof(shape));
+    public MeshGeometry LeanAt(Shape shape, int level)
+    {
+        AwaitLean();
+        return _lean[level][(int)shape] ?? throw new ArgumentException(shape + " is not drawn through the shared buffers", nameof(shape));
+    }
 
     void Coarse(int level, int rings, int slices, int sides)
     {
@@ -128,6 +158,9 @@ internal sealed class PrimitiveMeshes : IDisposable
 
     public void Dispose()
     {
+        // The worker reads the meshes' arrays: they are freed only once it is done (a failure it had is not news here).
+        try { _leanBuild.Wait(); }
+        catch (AggregateException) { }
         for (int i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
         foreach (var set in _coarse)
             foreach (var m in set)

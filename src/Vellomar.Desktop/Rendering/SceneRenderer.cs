@@ -40,6 +40,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShaderIsCustom => _shader.IsCustom;
 
+    /// <summary>True once drawing needs no wait for the meshes being made on a worker.</summary>
+    public bool Ready => _meshes.Ready;
+
     public static Camera3D CameraFor(SceneFrame frame) => new()
     {
         Position = SpaceConversion.Point(frame.CameraPosition),

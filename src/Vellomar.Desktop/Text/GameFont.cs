@@ -65,6 +65,8 @@ internal sealed unsafe class GameFont : IDisposable
             Rectangle* recs = null;
             baked.Atlas = Raylib.GenImageFontAtlas(baked.Glyphs, &recs, baked.Count, LoadSize, Padding, 0);
             baked.Recs = recs;
+            CoverageOnly(ref baked.Atlas);
+            CropToGlyphs(ref baked.Atlas, recs, baked.Count);
             // Text is drawn from the atlas alone: the glyphs' own images are not kept (unloading the font skips them).
             for (int i = 0; i < baked.Count; i++)
             {
@@ -95,7 +97,7 @@ internal sealed unsafe class GameFont : IDisposable
             font.GlyphPadding = Padding;
             font.Glyphs = baked.Glyphs;
             font.Recs = baked.Recs;
-            font.Texture = Raylib.LoadTextureFromImage(baked.Atlas);
+            font.Texture = Upload(ref baked.Atlas);
             Raylib.UnloadImage(baked.Atlas);
             if (font.Texture.Id == 0)
             {
@@ -127,6 +129,66 @@ internal sealed unsafe class GameFont : IDisposable
             if (glyph.Value == '?') _fallbackAdvance = advance;
         }
         if (_fallbackAdvance == 0) _fallbackAdvance = font.BaseSize * 0.5f;
+    }
+
+    /// <summary>
+    /// The atlas comes as white plus coverage (two bytes a pixel); its white half is dropped, so that the texture the
+    /// driver keeps all session is half the size (2 MB of its 4). Left as it is when any pixel is not white.
+    /// </summary>
+    internal static void CoverageOnly(ref Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null) return;
+        int pixels = atlas.Width * atlas.Height;
+        var pairs = new ReadOnlySpan<byte>(atlas.Data, pixels * 2);
+        for (int i = 0; i < pairs.Length; i += 2)
+            if (pairs[i] != 255) return;
+        var coverage = (byte*)Raylib.MemAlloc((uint)pixels);
+        if (coverage == null) return;
+        for (int i = 0; i < pixels; i++) coverage[i] = pairs[i * 2 + 1];
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = coverage;
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+    }
+
+    /// <summary>
+    /// The atlas's rows below its last glyph's padding go: the packer makes the page a power of two high, and the
+    /// glyphs fill little more than half of it. The padding stays, so that filtering at a glyph's edge still reads
+    /// empty texels there. (raylib's white square in the last corner goes with them; nothing draws shapes from it.)
+    /// </summary>
+    internal static void CropToGlyphs(ref Image atlas, Rectangle* recs, int count)
+    {
+        if (atlas.Data == null || recs == null) return;
+        float bottom = 0;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        int height = (int)MathF.Ceiling(bottom) + Padding;
+        // The rows are stored one after the other: a lower image is the same block read shorter.
+        if (height < atlas.Height) atlas.Height = height;
+    }
+
+    /// <summary>
+    /// A coverage-only atlas is sampled as white with its coverage as alpha, which is what the two-byte atlas gives;
+    /// without the GL calls to say so it goes up as two bytes a pixel again.
+    /// </summary>
+    static Texture2D Upload(ref Image atlas)
+    {
+        if (atlas.Format == PixelFormat.UncompressedGrayscale && !Rendering.GlTextures.Available)
+        {
+            int pixels = atlas.Width * atlas.Height;
+            var pairs = (byte*)Raylib.MemAlloc((uint)pixels * 2);
+            if (pairs == null) return default;
+            var coverage = (byte*)atlas.Data;
+            for (int i = 0; i < pixels; i++)
+            {
+                pairs[i * 2] = 255;
+                pairs[i * 2 + 1] = coverage[i];
+            }
+            Raylib.MemFree(atlas.Data);
+            atlas.Data = pairs;
+            atlas.Format = PixelFormat.UncompressedGrayAlpha;
+        }
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        if (texture.Id != 0 && atlas.Format == PixelFormat.UncompressedGrayscale) Rendering.GlTextures.SampleAsCoverage(texture.Id);
+        return texture;
     }
 
     public bool Has(int codepoint) => _advance.ContainsKey(codepoint);

@@ -60,11 +60,33 @@ internal static class ContentXml
         return (line, index - lineStart + 1);
     }
 
+    static readonly System.Buffers.SearchValues<char> NotInNames = System.Buffers.SearchValues.Create("[]@*()=:| ");
+
+    /// <param name="path">Child names from <paramref name="root"/> down, split by "/" ("info/stageNum").</param>
     public static XmlElement Element(XmlNode root, string path, string resourcePath)
     {
-        if (root.SelectSingleNode(path) is XmlElement element)
+        if (path.Length == 0 || path.AsSpan().IndexOfAny(NotInNames) >= 0 || path.StartsWith('/') || path.EndsWith('/') || path.Contains("//", StringComparison.Ordinal))
+            throw new ArgumentException("not a path of child names: " + path, nameof(path));
+        if (Child(root, path, 0) is { } element)
             return element;
         throw new ContentException(resourcePath, path, "missing element");
+    }
+
+    /// <summary>
+    /// The first element in document order along a path of child names ("info/stageNum"), as the path read as XPath
+    /// selects; walked by hand, so that reading a definition does not compile a query.
+    /// </summary>
+    static XmlElement? Child(XmlNode parent, string path, int from)
+    {
+        int end = path.IndexOf('/', from);
+        var name = end < 0 ? path.AsSpan(from) : path.AsSpan(from, end - from);
+        for (var node = parent.FirstChild; node is not null; node = node.NextSibling)
+        {
+            if (node is not XmlElement element || element.NamespaceURI.Length != 0 || !name.SequenceEqual(element.LocalName)) continue;
+            if (end < 0) return element;
+            if (Child(element, path, end + 1) is { } found) return found;
+        }
+        return null;
     }
 
     /// <summary>The children of a list element; each must be an element.</summary>

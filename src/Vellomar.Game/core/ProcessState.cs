@@ -137,6 +137,7 @@ public static class ProcessState
         (typeof(CountMgr), nameof(CountMgr.Instance)),
         (typeof(GameJson), nameof(GameJson.Records)),
         (typeof(ContentXml), "Settings"),
+        (typeof(ContentXml), "NotInNames"),
         (typeof(HeadlessRunner), "KeyNames"),
     ];
 

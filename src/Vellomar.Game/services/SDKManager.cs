@@ -32,16 +32,9 @@ public sealed class SDKManager : Component
             return;
         }
         Instance = this;
-        try
-        {
-            m_jo = World.Host.FindStaticObject(HostClass, HostField);
-            m_jc = HostClass;
-        }
-        catch (HostBridgeException e)
-        {
-            m_jo = null;
-            World.Log.Error("AndroidSDK初始化错误：" + e.Message);
-        }
+        m_jo = World.Host.TryFindStaticObject(HostClass, HostField, out var missing);
+        if (m_jo is not null) m_jc = HostClass;
+        else World.Log.Error("AndroidSDK初始化错误：" + missing);
     }
 
     public void PlayRewardVideo() => OnTabixReq(AdType.ReawrdVideo, true);

@@ -91,6 +91,17 @@ public class WindowRunTests
         Assert.DoesNotContain("font file", log);
     }
 
+    // The world's renderer is made after the second frame and its meshes on a worker: a window closed right then,
+    // while that worker may still run, frees nothing under it.
+    [WindowFact]
+    public void A_window_closed_on_the_loading_screen_while_the_world_is_readied_exits_cleanly()
+    {
+        using var temp = new TempFolder();
+        var run = GameProcess.RunWindowed("--frames", "2", "--data-dir", temp.File("data"), "--mute");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("Exception", run.Stdout + run.Stderr + File.ReadAllText(temp.File("data/vellomar.log")));
+    }
+
     [WindowFact]
     public void A_relative_screenshot_path_is_taken_from_the_folder_the_game_started_in()
     {

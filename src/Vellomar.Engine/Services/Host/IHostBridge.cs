@@ -8,4 +8,19 @@ public interface IHostBridge
 {
     /// <exception cref="HostBridgeException">The class or the field does not exist.</exception>
     IHostObject FindStaticObject(string className, string fieldName);
+
+    /// <summary>The object, or null with the reason <see cref="FindStaticObject"/> would have thrown.</summary>
+    IHostObject? TryFindStaticObject(string className, string fieldName, out string? missing)
+    {
+        try
+        {
+            missing = null;
+            return FindStaticObject(className, fieldName);
+        }
+        catch (HostBridgeException e)
+        {
+            missing = e.Message;
+            return null;
+        }
+    }
 }

@@ -4,5 +4,14 @@ namespace Vellomar.Engine.Services;
 public sealed class NoHostBridge : IHostBridge
 {
     public IHostObject FindStaticObject(string className, string fieldName) =>
-        throw new HostBridgeException("class not found: " + className);
+        throw new HostBridgeException(Missing(className));
+
+    // Asked once at every start: answered without an exception, whose first throw costs the start half a megabyte.
+    public IHostObject? TryFindStaticObject(string className, string fieldName, out string? missing)
+    {
+        missing = Missing(className);
+        return null;
+    }
+
+    static string Missing(string className) => "class not found: " + className;
 }

@@ -66,9 +66,17 @@ public sealed class ScreenAndHostTests
         var none = Assert.Throws<HostBridgeException>(() => new NoHostBridge().FindStaticObject(activity, "instance"));
         Assert.Equal("class not found: " + activity, none.Message);
 
+        // Asked without an exception, the same lookup answers null and the text the exception carries.
+        Assert.Null(((IHostBridge)new NoHostBridge()).TryFindStaticObject(activity, "instance", out var why));
+        Assert.Equal(none.Message, why);
+
         var host = new RecordingHostBridge();
         host.AddObject(activity, "instance");
         Assert.Contains("instance2", Assert.Throws<HostBridgeException>(() => host.FindStaticObject(activity, "instance2")).Message);
+        Assert.Null(((IHostBridge)host).TryFindStaticObject(activity, "instance2", out why));
+        Assert.Contains("instance2", why);
+        Assert.NotNull(((IHostBridge)host).TryFindStaticObject(activity, "instance", out why));
+        Assert.Null(why);
 
         var args = new[] { "Banner", "" };
         host.FindStaticObject(activity, "instance").Call("OnTabixReq", args);
