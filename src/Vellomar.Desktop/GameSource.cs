@@ -70,9 +70,10 @@ internal sealed class GameSource : IFrameSource
 
     public void Step(float deltaSeconds) => _session.Step(deltaSeconds, _input);
 
-    public void Collect(SceneFrame scene, UiFrame ui, in Letterbox letterbox)
+    public void CollectScene(SceneFrame scene) => _scene.Collect(World, scene);
+
+    public void CollectUi(UiFrame ui, in Letterbox letterbox)
     {
-        _scene.Collect(World, scene);
         ui.Clear();
         _canvas.Rebuild(World);
         ui.Canvas = _canvas;

@@ -280,7 +280,7 @@ internal sealed class GameWindow : IDisposable
         }
         _device?.Update();
         UpdateCursor(source.World);
-        source.Collect(_scene, _ui, box);
+        source.CollectUi(_ui, box);
 
         var area = box.ScreenRect;
         Raylib.BeginDrawing();
@@ -292,6 +292,8 @@ internal sealed class GameWindow : IDisposable
         bool sceneHidden = !FullDetail && !warmUp && UiCover.HidesScene(_ui.Canvas, box, _textures!);
         if (!sceneHidden)
         {
+            // Collected only when drawn: under a menu, walking the world for it would be a good part of the frame's own work.
+            source.CollectScene(_scene);
             var world = _sceneRenderer ??= new SceneRenderer(_log!, _textures!);
             world.FullDetail = FullDetail;
             world.ReuseUnchanged = ReuseUnchangedMeshes;

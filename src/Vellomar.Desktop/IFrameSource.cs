@@ -18,8 +18,11 @@ public interface IFrameSource
 
     void Step(float deltaSeconds);
 
-    /// <summary>Fills the draw lists from the scene as it stands after the step.</summary>
-    void Collect(SceneFrame scene, UiFrame ui, in Letterbox letterbox);
+    /// <summary>Fills the UI's draw lists from the scene as it stands after the step.</summary>
+    void CollectUi(UiFrame ui, in Letterbox letterbox);
+
+    /// <summary>Fills the world's draw list, after <see cref="CollectUi"/>; not called for a frame whose UI hides the world.</summary>
+    void CollectScene(SceneFrame scene);
 
     /// <summary>The player is away (focus lost, minimised, the gamepad gone): a run pauses. True when the game is
     /// paused now and keeps drawing its overlay; false when there is nothing to pause.</summary>

@@ -175,9 +175,10 @@ public sealed class DemoScene : IFrameSource
         World.Step(deltaSeconds);
     }
 
-    public void Collect(SceneFrame scene, UiFrame ui, in Letterbox box)
+    public void CollectScene(SceneFrame scene) => _collector.Collect(World, scene);
+
+    public void CollectUi(UiFrame ui, in Letterbox box)
     {
-        _collector.Collect(World, scene);
         ui.Clear();
         _canvas.Rebuild(World);
         ui.Canvas = _canvas;
