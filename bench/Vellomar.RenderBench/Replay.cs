@@ -58,6 +58,7 @@ internal sealed unsafe class BareReplay : IDisposable
                 case DrawOp.DepthMask: if (c.I0 != 0) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); break;
                 case DrawOp.Cull: if (c.I0 != 0) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); break;
                 case DrawOp.Flush: Rlgl.DrawRenderBatchActive(); break;
+                case DrawOp.Submit: DrawRecorder.SubmitCalls(); break;
                 case DrawOp.Billboard: Raylib.DrawBillboard(c.Camera, c.Texture, new Vector3(c.A.X, c.A.Y, c.A.Z), c.A.W, c.C1); break;
                 case DrawOp.TexturePro:
                     Raylib.DrawTexturePro(c.Texture, new Rectangle(c.A.X, c.A.Y, c.A.Z, c.A.W), new Rectangle(c.B.X, c.B.Y, c.B.Z, c.B.W), Vector2.Zero, 0f, c.C1);

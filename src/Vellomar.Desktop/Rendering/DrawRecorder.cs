@@ -8,7 +8,7 @@ namespace Vellomar.Desktop.Rendering;
 internal enum DrawOp
 {
     Clear, ScissorBegin, ScissorEnd, Begin3D, End3D, Uniform, Mesh, DepthMask, Cull, Flush, Billboard,
-    Triangles2D, Quads2D, TexturePro, Rect, RectGradientV, Circle, CircleGradient, Ellipse, ShaderBegin, ShaderEnd, ExtraTexture,
+    Triangles2D, Quads2D, TexturePro, Rect, RectGradientV, Circle, CircleGradient, Ellipse, ShaderBegin, ShaderEnd, ExtraTexture, Submit,
 }
 
 /// <summary>One drawing command as the renderers issued it: the raylib call and its arguments.</summary>
@@ -71,6 +71,19 @@ internal sealed class DrawRecorder
     {
         Rlgl.DrawRenderBatchActive();
         Active?.Add(new DrawCommand { Op = DrawOp.Flush });
+    }
+
+    /// <summary>Hands the GL what was drawn so far (rlgl's batch included), to be finished while the frame goes on.</summary>
+    public static void Submit()
+    {
+        SubmitCalls();
+        Active?.Add(new DrawCommand { Op = DrawOp.Submit });
+    }
+
+    public static void SubmitCalls()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlSubmit.Flush();
     }
 
     public static void Cull(bool on)

@@ -115,6 +115,8 @@ internal sealed unsafe class MeshBatch : IDisposable
         mesh.VertexCount = _vertexCount;
         mesh.TriangleCount = _indexCount / 3;
         DrawRecorder.Mesh(mesh, material, Matrix4x4.Identity);
+        // Shaded while the next run is gathered and set up.
+        DrawRecorder.Submit();
         DrawCalls++;
         ClearPending();
     }

@@ -68,6 +68,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         if (frame.Sky is { } sky) SkyPainter.Paint(sky, frame, area);
+        // Under a software GL the frame is shaded in parts as it is sent (see GlSubmit): the sky first.
+        if (!FullDetail) DrawRecorder.Submit();
         var camera = CameraFor(frame);
         DrawRecorder.Begin3D(area.X, windowHeight - area.Y - area.Height, area.Width, area.Height,
             Raymath.MatrixPerspective(frame.CameraFov * MathF.PI / 180f, area.Width / (double)Math.Max(area.Height, 1), NearPlane, FarPlane),
@@ -101,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         DrawRecorder.End3D();
         DrawRecorder.ScissorEnd();
+        if (!FullDetail) DrawRecorder.Submit();
     }
 
     const double NearPlane = 0.05, FarPlane = 1000.0;
@@ -151,6 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
                 _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
                 DrawOne(_meshes.Get(Shape.Terrain), _meshes.Placement(Shape.Terrain) * m.World);
+                DrawRecorder.Submit();
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
                 texture = uint.MaxValue;
                 continue;
