@@ -156,52 +156,56 @@ internal static class FrameBench
             for (int round = -1; round < rounds; round++)
             {
                 window.FullDetail = true;
-                for (int i = 0; i < frames; i++)
+                for (int i = 0; i < SettleFrames + frames; i++)
                 {
                     clock.Restart();
                     window.DrawFrame(step: false, scripted: null, screenshotPath: null);
-                    if (round >= 0) full.Add(clock.Elapsed.TotalMilliseconds);
+                    if (round >= 0 && i >= SettleFrames) full.Add(clock.Elapsed.TotalMilliseconds);
                 }
                 window.FullDetail = false;
-                for (int i = 0; i < frames; i++)
+                for (int i = 0; i < SettleFrames + frames; i++)
                 {
                     clock.Restart();
                     window.DrawFrame(step: false, scripted: null, screenshotPath: null);
-                    if (round >= 0) a.Add(clock.Elapsed.TotalMilliseconds);
+                    if (round >= 0 && i >= SettleFrames) a.Add(clock.Elapsed.TotalMilliseconds);
                 }
                 window.ReuseUnchangedMeshes = false;
-                for (int i = 0; i < frames; i++)
+                for (int i = 0; i < SettleFrames + frames; i++)
                 {
                     clock.Restart();
                     window.DrawFrame(step: false, scripted: null, screenshotPath: null);
-                    if (round >= 0) moving.Add(clock.Elapsed.TotalMilliseconds);
+                    if (round >= 0 && i >= SettleFrames) moving.Add(clock.Elapsed.TotalMilliseconds);
                 }
                 window.ReuseUnchangedMeshes = true;
-                for (int i = 0; i < frames; i++)
+                for (int i = 0; i < SettleFrames + frames; i++)
                 {
                     clock.Restart();
                     bare.Draw();
-                    if (round >= 0) b.Add(clock.Elapsed.TotalMilliseconds);
+                    if (round >= 0 && i >= SettleFrames) b.Add(clock.Elapsed.TotalMilliseconds);
                 }
-                for (int i = 0; i < frames; i++)
+                for (int i = 0; i < SettleFrames + frames; i++)
                 {
                     clock.Restart();
                     best.Draw();
-                    if (round >= 0) c.Add(clock.Elapsed.TotalMilliseconds);
+                    if (round >= 0 && i >= SettleFrames) c.Add(clock.Elapsed.TotalMilliseconds);
                 }
                 // The floor: a cleared frame shown, nothing drawn.
-                for (int i = 0; i < frames; i++)
+                for (int i = 0; i < SettleFrames + frames; i++)
                 {
                     clock.Restart();
                     Raylib_cs.Raylib.BeginDrawing();
                     Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
                     Raylib_cs.Raylib.EndDrawing();
-                    if (round >= 0) floor.Add(clock.Elapsed.TotalMilliseconds);
+                    if (round >= 0 && i >= SettleFrames) floor.Add(clock.Elapsed.TotalMilliseconds);
                 }
             }
             return new FrameRow(leg + "/" + name, Median(floor), Median(full), Median(a), Median(moving), Median(b), Median(c), calls, triangles, switches, best.DrawCalls, best.TextureSwitches);
         }
     }
+
+    // After a switch of kind (the full-detail frames are five times the others' cost) the software GL takes a few
+    // frames to settle: the game's frames right after the full ones came out 0.05-0.1 ms slower. Not timed.
+    const int SettleFrames = 10;
 
     public static double Median(List<double> values)
     {

@@ -73,7 +73,7 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && strin
 // 1-2. The game's real frames against bare raylib replaying their calls, and against the same picture batched.
 var rows = FrameBench.Run(resources, Path.Combine(dataDir, "frames"), frames, rounds,
     leg => only is null || leg.Contains(only, StringComparison.OrdinalIgnoreCase), pictures, atlas, sharedTexts);
-Console.WriteLine($"window 540x960; per frame the median of {rounds} rounds of {frames} frames, game at full detail, game (A), game moving, bare replay (B), batched (C) and an empty frame in turn");
+Console.WriteLine($"window 540x960; per frame the median of {rounds} rounds of {frames} frames (each run of them after 10 untimed ones), game at full detail, game (A), game moving, bare replay (B), batched (C) and an empty frame in turn");
 Console.WriteLine($"{"frame",-34} {"full ms",8} {"game ms",8} {"moving",8} {"bare ms",8} {"ratio",6} {"best ms",8} {"g/best",6} {"calls",6} {"tris",8} {"tex sw",6} {"best calls",10} {"best sw",7} {"floor",6}");
 foreach (var r in rows)
     Console.WriteLine($"{r.Name,-34} {r.FullMs.ToString("0.00", inv),8} {r.GameMs.ToString("0.00", inv),8} {r.MovingMs.ToString("0.00", inv),8} {r.BareMs.ToString("0.00", inv),8} {(r.GameMs / r.BareMs).ToString("0.00", inv),6} "
