@@ -1,11 +1,8 @@
-using System.Runtime.InteropServices;
-
 namespace Vellomar.Desktop.Rendering;
 
 /// <summary>
 /// The few texture calls raylib does not offer: a texture whose mip levels are written a rectangle at a time, and
-/// a one-channel texture read as coverage. Taken from raylib's own GL loader where its library shows it, else from
-/// the system's GL library, which every GL context on the platform serves; when neither has them,
+/// a one-channel texture read as coverage (<see cref="GlEntryPoints"/>); when they cannot be found,
 /// <see cref="Available"/> is false and callers keep to raylib's own textures.
 /// </summary>
 internal static unsafe class GlTextures
@@ -30,7 +27,8 @@ internal static unsafe class GlTextures
     static GlTextures()
     {
         var found = new nint[Names.Length];
-        if (!FromWindowLibrary(found) && !FromSystemLibrary(found)) return;
+        for (int i = 0; i < Names.Length; i++)
+            if ((found[i] = GlEntryPoints.Find(Names[i])) == 0) return;
         GenTextures = (delegate* unmanaged<int, uint*, void>)found[0];
         BindTexture = (delegate* unmanaged<uint, uint, void>)found[1];
         TexParameteri = (delegate* unmanaged<uint, uint, int, void>)found[2];
@@ -38,35 +36,6 @@ internal static unsafe class GlTextures
         TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)found[4];
         TexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)found[5];
         Available = true;
-    }
-
-    // The entry points raylib loaded for its context, where its library shows them (Linux): the system's GL library
-    // then need not be loaded beside the one the window already uses (0.4 MB). Empty until the window is open.
-    static bool FromWindowLibrary(nint[] found)
-    {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib)) return false;
-        for (int i = 0; i < Names.Length; i++)
-        {
-            if (!NativeLibrary.TryGetExport(lib, "glad_" + Names[i], out var slot)) return false;
-            found[i] = *(nint*)slot;
-            if (found[i] == 0) return false;
-        }
-        return true;
-    }
-
-    static bool FromSystemLibrary(nint[] found)
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in names)
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            int i = 0;
-            while (i < Names.Length && NativeLibrary.TryGetExport(lib, Names[i], out found[i])) i++;
-            if (i == Names.Length) return true;
-        }
-        return false;
     }
 
     /// <summary>
