@@ -10,12 +10,12 @@ namespace Vellomar.Desktop.Rendering;
 /// </summary>
 internal static unsafe class GlEntryPoints
 {
-    /// <summary>The call's entry point, or 0 when neither library has it.</summary>
-    public static nint Find(string name)
+    /// <summary>The call's entry point; not <see cref="GlEntry.Found"/> when neither library has it.</summary>
+    public static GlEntry Find(string name)
     {
         if (Window.Library != 0 && NativeLibrary.TryGetExport(Window.Library, "glad_" + name, out var slot) && *(nint*)slot != 0)
-            return *(nint*)slot;
-        return SystemLibrary.Handle != 0 && NativeLibrary.TryGetExport(SystemLibrary.Handle, name, out var entry) ? entry : 0;
+            return new GlEntry((nint*)slot, 0);
+        return new GlEntry(null, SystemLibrary.Handle != 0 && NativeLibrary.TryGetExport(SystemLibrary.Handle, name, out var entry) ? entry : 0);
     }
 
     static class Window
@@ -38,4 +38,16 @@ internal static unsafe class GlEntryPoints
             return 0;
         }
     }
+}
+
+/// <summary>
+/// A GL call's entry point. One raylib's loader found is read from its slot at each call: the loader fills the
+/// slots again for every window, and closing a window can unload the GL library the last one's entry points were in.
+/// </summary>
+internal readonly unsafe struct GlEntry(nint* slot, nint direct)
+{
+    public bool Found => slot != null || direct != 0;
+
+    /// <summary>The entry point for the window open now (0 when not found).</summary>
+    public nint Address => slot != null ? *slot : direct;
 }

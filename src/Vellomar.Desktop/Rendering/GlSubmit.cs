@@ -8,11 +8,12 @@ namespace Vellomar.Desktop.Rendering;
 /// </summary>
 internal static unsafe class GlSubmit
 {
-    static readonly delegate* unmanaged<void> GlFlush = (delegate* unmanaged<void>)GlEntryPoints.Find("glFlush");
+    static readonly GlEntry GlFlush = GlEntryPoints.Find("glFlush");
 
     /// <summary>Hands what was drawn so far to the GL (raylib's own batch must have been drawn first).</summary>
     public static void Flush()
     {
-        if (GlFlush != null) GlFlush();
+        var flush = (delegate* unmanaged<void>)GlFlush.Address;
+        if (flush != null) flush();
     }
 }

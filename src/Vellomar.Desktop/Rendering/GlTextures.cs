@@ -13,28 +13,25 @@ internal static unsafe class GlTextures
     const uint SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
     const int One = 1, Red = 0x1903;
 
-    static readonly delegate* unmanaged<int, uint*, void> GenTextures;
-    static readonly delegate* unmanaged<uint, uint, void> BindTexture;
-    static readonly delegate* unmanaged<uint, uint, int, void> TexParameteri;
-    static readonly delegate* unmanaged<uint, int, void> PixelStorei;
-    static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D;
-    static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexSubImage2D;
+    static readonly string[] Names = ["glGenTextures", "glBindTexture", "glTexParameteri", "glPixelStorei", "glTexImage2D", "glTexSubImage2D"];
+    static readonly GlEntry[] Entries = new GlEntry[Names.Length];
+
+    // Read at each call: the entry points belong to the window open now.
+    static delegate* unmanaged<int, uint*, void> GenTextures => (delegate* unmanaged<int, uint*, void>)Entries[0].Address;
+    static delegate* unmanaged<uint, uint, void> BindTexture => (delegate* unmanaged<uint, uint, void>)Entries[1].Address;
+    static delegate* unmanaged<uint, uint, int, void> TexParameteri => (delegate* unmanaged<uint, uint, int, void>)Entries[2].Address;
+    static delegate* unmanaged<uint, int, void> PixelStorei => (delegate* unmanaged<uint, int, void>)Entries[3].Address;
+    static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D =>
+        (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Entries[4].Address;
+    static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexSubImage2D =>
+        (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Entries[5].Address;
 
     public static bool Available { get; }
 
-    static readonly string[] Names = ["glGenTextures", "glBindTexture", "glTexParameteri", "glPixelStorei", "glTexImage2D", "glTexSubImage2D"];
-
     static GlTextures()
     {
-        var found = new nint[Names.Length];
         for (int i = 0; i < Names.Length; i++)
-            if ((found[i] = GlEntryPoints.Find(Names[i])) == 0) return;
-        GenTextures = (delegate* unmanaged<int, uint*, void>)found[0];
-        BindTexture = (delegate* unmanaged<uint, uint, void>)found[1];
-        TexParameteri = (delegate* unmanaged<uint, uint, int, void>)found[2];
-        PixelStorei = (delegate* unmanaged<uint, int, void>)found[3];
-        TexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)found[4];
-        TexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)found[5];
+            if (!(Entries[i] = GlEntryPoints.Find(Names[i])).Found) return;
         Available = true;
     }
 

@@ -102,6 +102,23 @@ public class WindowRunTests
         Assert.DoesNotContain("Exception", run.Stdout + run.Stderr + File.ReadAllText(temp.File("data/vellomar.log")));
     }
 
+    // The render bench opens one window after another in a process; the second must not call into the GL library
+    // the first one's close unloaded (it crashed on its first texture).
+    [WindowFact]
+    public void A_second_window_in_the_same_process_draws_with_its_own_GL()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("second.png");
+        var run = GameProcess.RunProgram("dotnet", [Path.Combine(AppContext.BaseDirectory, "Vellomar.ReopenChild.dll"),
+            "--demo", "--frames", "20", "--screenshot", shot, "--data-dir", temp.File("data"), "--mute"], useVirtualDisplay: !GameProcess.HasDisplay, environment: null);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("first run ended with 0", run.Stdout);
+        // The second window's picture has the world (handed over in parts) and the HUD's text (a texture of its own).
+        var picture = Picture.Load(shot);
+        Assert.True(picture.Share(120, 185, 235, top: 0.25, bottom: 0.45) > 0.3, "no sky");
+        Assert.True(picture.Share(255, 255, 255, tolerance: 40, top: 0.88, bottom: 0.93) > 0.01, "no text on the button");
+    }
+
     [WindowFact]
     public void A_relative_screenshot_path_is_taken_from_the_folder_the_game_started_in()
     {
