@@ -39,11 +39,11 @@ if (args is ["--bare-scene-startup", ..])
     return 0;
 }
 
-// Options: --frames N (frames per round and loop, default 30), --rounds N (default 3), --only TEXT (the legs whose
+// Options: --frames N (frames per round and loop, default 30), --rounds N (default 5), --only TEXT (the legs whose
 // name holds TEXT), --pictures DIR (saves each frame as the game, the bare replay and the batched replay drew it),
 // --no-startup, --no-atlas (the game's UI drawn from separate textures, as before it had atlas pages),
 // --shared-texts (texts and fills join the sprites' calls through the UI's page shader, which reads two textures a pixel).
-int frames = 30, rounds = 3;
+int frames = 30, rounds = 5;
 string? only = null, pictures = null;
 bool startup = true, atlas = true, sharedTexts = false;
 for (int i = 0; i < args.Length; i++)

@@ -70,7 +70,9 @@ internal sealed class GameSource : IFrameSource
 
     public void Step(float deltaSeconds) => _session.Step(deltaSeconds, _input);
 
-    public void CollectScene(SceneFrame scene) => _scene.Collect(World, scene);
+    public void CollectView(SceneFrame scene) => _scene.CollectView(World, scene);
+
+    public void CollectScene(SceneFrame scene) => _scene.CollectDrawables(World, scene);
 
     public void CollectUi(UiFrame ui, in Letterbox letterbox)
     {

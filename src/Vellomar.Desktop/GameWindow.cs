@@ -237,12 +237,6 @@ internal sealed class GameWindow : IDisposable
         _textures = null;
     }
 
-    /// <summary>
-    /// One frame: window keys, the game step (unless <paramref name="step"/> is false), the 3D pass into the
-    /// letterboxed canvas area, the UI on top, and the screenshot when one is asked for. Returns why the
-    /// screenshot failed, or null. <paramref name="scripted"/> is the script's input for a frame of
-    /// <paramref name="scriptedDelta"/> seconds; null reads the devices.
-    /// </summary>
     /// <summary>A hand over a button that can be pressed, the arrow elsewhere; set only when it changes.</summary>
     void UpdateCursor(Vellomar.Engine.World world)
     {
@@ -252,6 +246,12 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
+    /// <summary>
+    /// One frame: window keys, the game step (unless <paramref name="step"/> is false), the 3D pass into the
+    /// letterboxed canvas area, the UI on top, and the screenshot when one is asked for. Returns why the
+    /// screenshot failed, or null. <paramref name="scripted"/> is the script's input for a frame of
+    /// <paramref name="scriptedDelta"/> seconds; null reads the devices.
+    /// </summary>
     public string? DrawFrame(bool step, InputFrame? scripted, string? screenshotPath, float scriptedDelta = FrameTimer.NominalDelta)
     {
         var source = _source!;
@@ -293,11 +293,16 @@ internal sealed class GameWindow : IDisposable
         if (!sceneHidden)
         {
             // Collected only when drawn: under a menu, walking the world for it would be a good part of the frame's own work.
-            source.CollectScene(_scene);
+            // The meshes are collected while the GL shades the sky.
+            source.CollectView(_scene);
             var world = _sceneRenderer ??= new SceneRenderer(_log!, _textures!);
             world.FullDetail = FullDetail;
             world.ReuseUnchanged = ReuseUnchangedMeshes;
-            world.Draw(_scene, area);
+            if (world.DrawSky(_scene, area))
+            {
+                source.CollectScene(_scene);
+                world.DrawRest(_scene, area);
+            }
             _worldDrawn = true;
         }
         _uiRenderer!.Draw(_ui, box);

@@ -21,7 +21,10 @@ public interface IFrameSource
     /// <summary>Fills the UI's draw lists from the scene as it stands after the step.</summary>
     void CollectUi(UiFrame ui, in Letterbox letterbox);
 
-    /// <summary>Fills the world's draw list, after <see cref="CollectUi"/>; not called for a frame whose UI hides the world.</summary>
+    /// <summary>Fills the world's camera and sky, after <see cref="CollectUi"/>; not called for a frame whose UI hides the world.</summary>
+    void CollectView(SceneFrame scene);
+
+    /// <summary>Fills the world's draw list, after <see cref="CollectView"/>, while the sky drawn from it is being shaded.</summary>
     void CollectScene(SceneFrame scene);
 
     /// <summary>The player is away (focus lost, minimised, the gamepad gone): a run pauses. True when the game is

@@ -175,7 +175,9 @@ public sealed class DemoScene : IFrameSource
         World.Step(deltaSeconds);
     }
 
-    public void CollectScene(SceneFrame scene) => _collector.Collect(World, scene);
+    public void CollectView(SceneFrame scene) => _collector.CollectView(World, scene);
+
+    public void CollectScene(SceneFrame scene) => _collector.CollectDrawables(World, scene);
 
     public void CollectUi(UiFrame ui, in Letterbox box)
     {

@@ -53,23 +53,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
     };
 
     /// <summary>
-    /// Draws into the canvas area of the window (x, y, width, height in window pixels, origin top-left).
-    /// The projection takes the area's own shape, so the picture matches the portrait canvas in any window.
+    /// Draws the background and the sky into the canvas area of the window (x, y, width, height in window pixels,
+    /// origin top-left), from the frame's camera and sky alone, and hands them to the GL so that they are shaded
+    /// while the rest of the frame is collected. False when there is no camera: the frame is then done. The
+    /// projection takes the area's own shape, so the picture matches the portrait canvas in any window.
     /// </summary>
-    public void Draw(SceneFrame frame, (int X, int Y, int Width, int Height) area)
+    public bool DrawSky(SceneFrame frame, (int X, int Y, int Width, int Height) area)
     {
         DrawCalls = 0;
-        int windowHeight = Raylib.GetRenderHeight();
         DrawRecorder.ScissorBegin(area.X, area.Y, area.Width, area.Height);
         DrawRecorder.Clear(ToRaylib(frame.Background));
         if (!frame.HasCamera)
         {
             DrawRecorder.ScissorEnd();
-            return;
+            return false;
         }
         if (frame.Sky is { } sky) SkyPainter.Paint(sky, frame, area);
         // Under a software GL the frame is shaded in parts as it is sent (see GlSubmit): the sky first.
         if (!FullDetail) DrawRecorder.Submit();
+        return true;
+    }
+
+    /// <summary>The meshes, shadows and particles, after <see cref="DrawSky"/> returned true.</summary>
+    public void DrawRest(SceneFrame frame, (int X, int Y, int Width, int Height) area)
+    {
+        int windowHeight = Raylib.GetRenderHeight();
         var camera = CameraFor(frame);
         DrawRecorder.Begin3D(area.X, windowHeight - area.Y - area.Height, area.Width, area.Height,
             Raymath.MatrixPerspective(frame.CameraFov * MathF.PI / 180f, area.Width / (double)Math.Max(area.Height, 1), NearPlane, FarPlane),

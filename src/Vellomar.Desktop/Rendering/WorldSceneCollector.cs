@@ -19,10 +19,10 @@ internal sealed class WorldSceneCollector
     ModelPoser? _poser;
     int _curveId = -1, _blinkId = -1;
 
-    public void Collect(World world, SceneFrame frame)
+    /// <summary>What the background and the sky need: the camera, the world's curve and blink, the sky, the time.</summary>
+    public void CollectView(World world, SceneFrame frame)
     {
         frame.Clear();
-        _poser ??= new ModelPoser(world.Log);
         if (_curveId < 0)
         {
             _curveId = world.RenderGlobals.PropertyId("_CurveStrength");
@@ -44,7 +44,12 @@ internal sealed class WorldSceneCollector
         }
         frame.Sky = Sky.Current(world);
         frame.Time = world.Clock.Time;
+    }
 
+    /// <summary>The meshes, blob shadows and particles, after <see cref="CollectView"/>.</summary>
+    public void CollectDrawables(World world, SceneFrame frame)
+    {
+        _poser ??= new ModelPoser(world.Log);
         _renderers.Clear();
         world.FindComponents(_renderers);
         float time = world.Clock.Time;
