@@ -289,7 +289,8 @@ internal sealed class GameWindow : IDisposable
         // drawn once all the same, unseen, as soon as its renderer is ready, so that the run's first frame finds it
         // compiled.
         bool warmUp = !_worldDrawn && _sceneRenderer is { Ready: true };
-        bool sceneHidden = !FullDetail && !warmUp && UiCover.HidesScene(_ui.Canvas, box, _textures!);
+        int cover = FullDetail || warmUp ? -1 : UiCover.HidingItem(_ui.Canvas, box, _textures!);
+        bool sceneHidden = cover >= 0;
         if (!sceneHidden)
         {
             // Collected only when drawn: under a menu, walking the world for it would be a good part of the frame's own work.
@@ -305,7 +306,7 @@ internal sealed class GameWindow : IDisposable
             }
             _worldDrawn = true;
         }
-        _uiRenderer!.Draw(_ui, box);
+        _uiRenderer!.Draw(_ui, box, cover);
         _frame++;
 
         string? shotError = null;

@@ -10,15 +10,16 @@ namespace Vellomar.Desktop.Rendering;
 /// </summary>
 internal static class UiCover
 {
-    public static bool HidesScene(UIDrawList? list, in Letterbox box, TextureCache textures)
+    /// <summary>The index of the first item that hides the scene, or -1 when none does.</summary>
+    public static int HidingItem(UIDrawList? list, in Letterbox box, TextureCache textures)
     {
-        if (list is null) return false;
+        if (list is null) return -1;
         var items = list.Items;
         for (int i = 0; i < items.Count; i++)
             if (Covers(items[i], box) && items[i].Graphic is UIImage { Sprite: { } sprite }
                 && textures.Ui(sprite.Name) is { IsPlaceholder: false, IsOpaque: true })
-                return true;
-        return false;
+                return i;
+        return -1;
     }
 
     /// <summary>The item draws its sprite plainly, untinted and unclipped, over every pixel of the view's area.</summary>

@@ -74,9 +74,18 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>Whether texts and plain fills share the draw calls of the sprites around them.</summary>
     public bool SharesCalls => _pageShader.Id != 0;
 
-    public void Draw(UiFrame frame, in Letterbox box) => Draw(frame.Canvas ?? EmptyList, frame.Gui, box);
+    /// <summary>
+    /// Draws the canvas and the debug GUI. <paramref name="cover"/> is the item that hides the world, if one does
+    /// (see <see cref="UiCover"/>): the picture behind a menu is handed to the GL once it is drawn, so that a software
+    /// GL shades it while the menu's items are set up (see <see cref="GlSubmit"/>).
+    /// </summary>
+    public void Draw(UiFrame frame, in Letterbox box, int cover = -1) => Draw(frame.Canvas ?? EmptyList, frame.Gui, box, cover);
 
-    public void Draw(UIDrawList list, DebugGui? gui, in Letterbox box)
+    // A hand-over costs about what setting up 15 items does (measured: the loading screen, 4 items after its picture,
+    // drew slower with it; the menus, 30 and more, faster).
+    const int ItemsWorthAHandOver = 16;
+
+    public void Draw(UIDrawList list, DebugGui? gui, in Letterbox box, int cover = -1)
     {
         GlyphsDrawn = 0;
         ItemsDrawn = 0;
@@ -92,6 +101,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         bool clipping = false;
         RectF clip = default;
         var items = list.Items;
+        int handOverAfter = cover >= 0 && items.Count - cover - 1 >= ItemsWorthAHandOver ? cover : -1;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -107,6 +117,11 @@ internal sealed unsafe class UiRenderer : IDisposable
                 }
             }
             DrawItem(item, box);
+            if (i == handOverAfter)
+            {
+                DrawRecorder.Flush();
+                DrawRecorder.Submit();
+            }
         }
         if (clipping) DrawRecorder.ScissorEnd();
         SetLook(UiLook.None, 0f, Whole);
