@@ -68,7 +68,10 @@ internal sealed class GameWindow : IDisposable
     DesktopInput? _input;
     string _screenshots = "";
     int _frame;
-    bool _worldDrawn;
+    // The world's first drawing, unseen under the loading screen, is spread over two frames: the first collects it and
+    // draws its sky, the second draws all of it. 2 once it has been drawn whole.
+    int _worldWarmth;
+    const int WarmedUp = 2;
     bool _startupDone;
     bool _handCursor;
     bool _hadGamepad;
@@ -232,7 +235,7 @@ internal sealed class GameWindow : IDisposable
         _preloader = null;
         _uiRenderer = null;
         _sceneRenderer = null;
-        _worldDrawn = false;
+        _worldWarmth = 0;
         _font = null;
         _textures = null;
     }
@@ -288,9 +291,9 @@ internal sealed class GameWindow : IDisposable
         // Under an opaque picture over the whole view (the loading screen, the menu) the world is not drawn; it is
         // drawn once all the same, unseen, as soon as its renderer is ready, so that the run's first frame finds it
         // compiled.
-        bool warmUp = !_worldDrawn && _sceneRenderer is { Ready: true };
-        int cover = FullDetail || warmUp ? -1 : UiCover.HidingItem(_ui.Canvas, box, _textures!);
-        bool sceneHidden = cover >= 0;
+        bool warmUp = _worldWarmth < WarmedUp && _sceneRenderer is { Ready: true };
+        int cover = FullDetail ? -1 : UiCover.HidingItem(_ui.Canvas, box, _textures!);
+        bool sceneHidden = cover >= 0 && !warmUp;
         if (!sceneHidden)
         {
             // Collected only when drawn: under a menu, walking the world for it would be a good part of the frame's own work.
@@ -299,14 +302,16 @@ internal sealed class GameWindow : IDisposable
             var world = _sceneRenderer ??= new SceneRenderer(_log!, _textures!);
             world.FullDetail = FullDetail;
             world.ReuseUnchanged = ReuseUnchangedMeshes;
+            bool unseen = warmUp && cover >= 0;
             if (world.DrawSky(_scene, area))
             {
                 source.CollectScene(_scene);
-                world.DrawRest(_scene, area);
+                if (unseen && _worldWarmth == 0) world.EndAfterSky();
+                else world.DrawRest(_scene, area);
             }
-            _worldDrawn = true;
+            _worldWarmth = unseen ? _worldWarmth + 1 : WarmedUp;
         }
-        _uiRenderer!.Draw(_ui, box, cover);
+        _uiRenderer!.Draw(_ui, box, sceneHidden ? cover : -1);
         _frame++;
 
         string? shotError = null;

@@ -74,6 +74,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>Ends a frame after <see cref="DrawSky"/> without the rest (an unseen first drawing, spread over two frames).</summary>
+    public void EndAfterSky() => DrawRecorder.ScissorEnd();
+
     /// <summary>The meshes, shadows and particles, after <see cref="DrawSky"/> returned true.</summary>
     public void DrawRest(SceneFrame frame, (int X, int Y, int Width, int Height) area)
     {
