@@ -289,8 +289,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         DrawRecorder.Clear(new Raylib_cs.Color(0, 0, 0, 255));
         // Under an opaque picture over the whole view (the loading screen, the menu) the world is not drawn; it is
-        // drawn once all the same, unseen, as soon as its renderer is ready, so that the run's first frame finds it
-        // compiled.
+        // drawn all the same, unseen, as soon as its renderer is ready, so that the run's first frame finds it
+        // compiled: its sky in one frame, all of it in the next.
         bool warmUp = _worldWarmth < WarmedUp && _sceneRenderer is { Ready: true };
         int cover = FullDetail ? -1 : UiCover.HidingItem(_ui.Canvas, box, _textures!);
         bool sceneHidden = cover >= 0 && !warmUp;
