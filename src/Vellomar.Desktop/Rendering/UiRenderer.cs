@@ -117,11 +117,8 @@ internal sealed unsafe class UiRenderer : IDisposable
                 }
             }
             DrawItem(item, box);
-            if (i == handOverAfter)
-            {
-                DrawRecorder.Flush();
-                DrawRecorder.Submit();
-            }
+            // Submit draws raylib's batch first.
+            if (i == handOverAfter) DrawRecorder.Submit();
         }
         if (clipping) DrawRecorder.ScissorEnd();
         SetLook(UiLook.None, 0f, Whole);
