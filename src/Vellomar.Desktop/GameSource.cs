@@ -72,7 +72,7 @@ internal sealed class GameSource : IFrameSource
 
     public void CollectView(SceneFrame scene) => _scene.CollectView(World, scene);
 
-    public void CollectScene(SceneFrame scene) => _scene.CollectDrawables(World, scene);
+    public void CollectDrawables(SceneFrame scene) => _scene.CollectDrawables(World, scene);
 
     public void CollectUi(UiFrame ui, in Letterbox letterbox)
     {

@@ -305,7 +305,7 @@ internal sealed class GameWindow : IDisposable
             bool unseen = warmUp && cover >= 0;
             if (world.DrawSky(_scene, area))
             {
-                source.CollectScene(_scene);
+                source.CollectDrawables(_scene);
                 if (unseen && _worldWarmth == 0) world.EndAfterSky();
                 else world.DrawRest(_scene, area);
             }

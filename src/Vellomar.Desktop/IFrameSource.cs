@@ -25,7 +25,7 @@ public interface IFrameSource
     void CollectView(SceneFrame scene);
 
     /// <summary>Fills the world's draw list, after <see cref="CollectView"/>, while the sky drawn from it is being shaded.</summary>
-    void CollectScene(SceneFrame scene);
+    void CollectDrawables(SceneFrame scene);
 
     /// <summary>The player is away (focus lost, minimised, the gamepad gone): a run pauses. True when the game is
     /// paused now and keeps drawing its overlay; false when there is nothing to pause.</summary>

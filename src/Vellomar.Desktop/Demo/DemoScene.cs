@@ -177,7 +177,7 @@ public sealed class DemoScene : IFrameSource
 
     public void CollectView(SceneFrame scene) => _collector.CollectView(World, scene);
 
-    public void CollectScene(SceneFrame scene) => _collector.CollectDrawables(World, scene);
+    public void CollectDrawables(SceneFrame scene) => _collector.CollectDrawables(World, scene);
 
     public void CollectUi(UiFrame ui, in Letterbox box)
     {
